@@ -1,0 +1,106 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Linq.Expressions;
+using System.Reflection;
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Delayed calls of a behaviour's method by name, in scaled time. The method is found once per
+/// type and name and called through a compiled delegate, so a call costs no reflection.
+/// </summary>
+internal sealed class InvokeScheduler
+{
+    private static readonly Dictionary<(Type, string), Func<Behaviour, object?>?> methods = new();
+
+    private readonly Runtime runtime;
+    private readonly List<Entry> pending = new();
+
+    private sealed class Entry
+    {
+        public required Behaviour target;
+        public required string method;
+        public required Func<Behaviour, object?> call;
+        public double due;
+        public int frame;
+        public bool cancelled;
+    }
+
+    public InvokeScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public void Schedule(Behaviour target, string methodName, float delay)
+    {
+        if (target.destroyed) return;
+        var call = Resolve(target.GetType(), methodName);
+        if (call == null)
+        {
+            Log.Error($"{target.GetType().Name} has no parameterless method named '{methodName}' to call later");
+            return;
+        }
+        pending.Add(new Entry
+        {
+            target = target,
+            method = methodName,
+            call = call,
+            due = runtime.clock.time + Math.Max(0f, delay),
+            frame = runtime.clock.frameCount,
+        });
+    }
+
+    public void Cancel(Behaviour target, string? methodName)
+    {
+        foreach (var e in pending)
+            if (e.target == target && (methodName == null || e.method == methodName)) e.cancelled = true;
+    }
+
+    public bool IsPending(Behaviour target, string methodName)
+    {
+        foreach (var e in pending)
+            if (!e.cancelled && e.target == target && e.method == methodName) return true;
+        return false;
+    }
+
+    /// <summary>Fires the calls that are due, in the order they were scheduled.</summary>
+    public void Process()
+    {
+        if (pending.Count == 0) return;
+        var clock = runtime.clock;
+        int n = pending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = pending[i];
+            if (e.cancelled || e.target.destroyed || clock.frameCount <= e.frame || clock.time + Clock.Tolerance < e.due) continue;
+            e.cancelled = true;
+            try
+            {
+                if (e.call(e.target) is IEnumerator routine) e.target.StartCoroutine(routine);
+            }
+            catch (Exception ex)
+            {
+                runtime.ReportException(ex, e.target, $"delayed call {e.method}");
+            }
+        }
+        pending.RemoveAll(static e => e.cancelled || e.target.destroyed);
+    }
+
+    private static Func<Behaviour, object?>? Resolve(Type type, string name)
+    {
+        if (methods.TryGetValue((type, name), out var call)) return call;
+        MethodInfo? method = null;
+        for (var t = type; t != null && method == null; t = t.BaseType)
+            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (method != null)
+        {
+            var self = Expression.Parameter(typeof(Behaviour), "self");
+            Expression body = Expression.Call(Expression.Convert(self, type), method);
+            body = method.ReturnType == typeof(void)
+                ? Expression.Block(body, Expression.Constant(null, typeof(object)))
+                : Expression.Convert(body, typeof(object));
+            call = Expression.Lambda<Func<Behaviour, object?>>(body, self).Compile();
+        }
+        methods[(type, name)] = call;
+        return call;
+    }
+}

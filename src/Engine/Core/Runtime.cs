@@ -1,0 +1,126 @@
+using System;
+using System.Collections.Generic;
+using System.Runtime.ExceptionServices;
+using Engine.Content;
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>
+/// One running game: the live objects, the clock, the timed sequences, the scene loader and the
+/// frame modules. <see cref="Tick"/> runs one frame in the order written on <see cref="Behaviour"/>.
+/// The most recently created runtime is <see cref="Current"/>, which the static facades
+/// (<see cref="Time"/>, <see cref="SceneManager"/>, Destroy, Instantiate) use.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+
+    internal readonly Clock clock = new();
+    internal readonly ObjectRegistry objects;
+    internal readonly SequenceScheduler sequences;
+    internal readonly InvokeScheduler invokes;
+    internal readonly SceneLoader scenes;
+    private readonly List<IFrameModule> modules = new();
+    private bool shutDown;
+
+    public ExceptionPolicy exceptionPolicy = ExceptionPolicy.Log;
+
+    public Runtime()
+    {
+        objects = new ObjectRegistry(this);
+        sequences = new SequenceScheduler(this);
+        invokes = new InvokeScheduler(this);
+        scenes = new SceneLoader(this);
+        current = this;
+    }
+
+    /// <summary>The running game. Creating a runtime makes it current.</summary>
+    public static Runtime Current =>
+        current ?? throw new InvalidOperationException("no runtime is running: create a Runtime (or a HeadlessHost) first");
+
+    public static bool HasCurrent => current != null;
+
+    public void AddModule(IFrameModule module) => modules.Add(module);
+
+    public T? GetModule<T>() where T : class, IFrameModule
+    {
+        foreach (var m in modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Live root objects, in creation order.</summary>
+    public IReadOnlyList<GameObject> rootObjects => objects.roots;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Tick(float realDelta)
+    {
+        if (shutDown) throw new InvalidOperationException("the runtime has shut down");
+        current = this;
+        clock.BeginFrame(realDelta);
+        foreach (var m in modules) m.OnInput();
+        scenes.Advance();
+        objects.RunStarts();
+        RunFixedSteps();
+        objects.RunPass(objects.updates, CallbackSet.Update);
+        sequences.ProcessFrame();
+        invokes.Process();
+        foreach (var m in modules) m.OnSequencesResumed();
+        objects.RunPass(objects.lateUpdates, CallbackSet.LateUpdate);
+        foreach (var m in modules) m.OnRender();
+        sequences.ProcessEndOfFrame();
+        objects.FlushDestroys();
+        Settings.SaveIfDirty();
+    }
+
+    private void RunFixedSteps()
+    {
+        float step = clock.fixedDeltaTime;
+        clock.accumulator += clock.deltaTime;
+        // A long frame runs at most the steps that fit in the longest frame; the rest is dropped.
+        int maxSteps = (int)MathF.Ceiling(clock.maximumDeltaTime / step);
+        int steps = 0;
+        while (clock.accumulator + Clock.Tolerance >= step)
+        {
+            clock.accumulator -= step;
+            if (++steps > maxSteps)
+            {
+                clock.accumulator = 0;
+                break;
+            }
+            clock.inFixedStep = true;
+            clock.fixedTime += step;
+            try
+            {
+                objects.RunPass(objects.fixedUpdates, CallbackSet.FixedUpdate);
+                foreach (var m in modules) m.OnPhysicsStep(step);
+                sequences.ProcessFixedStep();
+            }
+            finally
+            {
+                clock.inFixedStep = false;
+            }
+        }
+        if (clock.accumulator < 0) clock.accumulator = 0;
+    }
+
+    /// <summary>Destroys every object at once (OnDisable, OnDestroy), saves the settings and lets the modules close.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        current = this;
+        foreach (var root in objects.roots.ToArray()) objects.DestroyNow(root);
+        Settings.SaveIfDirty();
+        foreach (var m in modules) m.OnShutdown();
+        shutDown = true;
+        if (current == this) current = null;
+    }
+
+    internal void ReportException(Exception e, Behaviour source, string where)
+    {
+        if (exceptionPolicy == ExceptionPolicy.Rethrow) ExceptionDispatchInfo.Capture(e).Throw();
+        string objectName = source.gameObject != null ? source.gameObject.name : "?";
+        Log.Error($"{where} of {source.GetType().Name} on '{objectName}' failed: {e}");
+    }
+}

@@ -1,0 +1,6 @@
+namespace Engine.Core;
+
+/// <summary>Base of the values a timed sequence yields to wait for something.</summary>
+public abstract class YieldInstruction
+{
+}

@@ -1,0 +1,61 @@
+using System;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The game-wide settings store the game code reads and writes, opened once at startup.
+/// Static so gameplay code can reach progress from anywhere, the way it reaches time and input.
+/// </summary>
+public static class Settings
+{
+    static SettingsStore? current;
+
+    /// <summary>The open store; using settings before startup opened one is a programming error.</summary>
+    public static SettingsStore store =>
+        current ?? throw new InvalidOperationException(
+            "No settings store is open: call Settings.Open(new SettingsStore(path)) at startup before using Settings.");
+
+    /// <summary>Installs <paramref name="store"/> as the game-wide one, replacing any earlier one.</summary>
+    public static void Open(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        current = store;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => store.SetString(key, value);
+
+    public static bool HasKey(string key) => store.HasKey(key);
+
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+
+    /// <summary>Forgets all progress, for a "reset progress" choice.</summary>
+    public static void DeleteAll() => store.DeleteAll();
+
+    public static void Save() => store.Save();
+
+    /// <summary>
+    /// Called by the frame loop at the end of each frame so changes reach the disk without
+    /// gameplay code saving by hand. Does nothing before startup opened a store.
+    /// </summary>
+    public static void SaveIfDirty()
+    {
+        SettingsStore? open = current;
+        if (open is not null && open.isDirty)
+        {
+            open.Save();
+        }
+    }
+
+    /// <summary>Back to the state before startup, so tests can check the unopened behaviour.</summary>
+    internal static void Close() => current = null;
+}

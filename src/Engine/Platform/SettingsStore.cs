@@ -1,0 +1,495 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The player's persistent key-value store of ints, floats and strings, kept in one JSON file.
+/// Saving never tears the file and never stops play: failures are logged and retried, and a
+/// file that cannot be understood is kept aside for a human and replaced by defaults.
+/// Not thread-safe: the game touches it from the frame loop only.
+/// </summary>
+public sealed class SettingsStore
+{
+    /// <summary>Bumped when the file layout changes; a newer number than this is not guessed at.</summary>
+    const int currentFormat = 1;
+
+    const string formatProperty = "format";
+    const string intsSection = "ints";
+    const string floatsSection = "floats";
+    const string stringsSection = "strings";
+
+    /// <summary>Temp files are named after the target so leftovers from a crash can be found again.</summary>
+    const string tempMarker = ".tmp-";
+
+    /// <summary>Bounds the search for a free kept-aside name; reaching it means something else is wrong.</summary>
+    const int maxAsideAttempts = 1000;
+
+    // JSON has no literals for these; they are stored as strings in the floats section.
+    const string nanText = "NaN";
+    const string positiveInfinityText = "Infinity";
+    const string negativeInfinityText = "-Infinity";
+
+    static readonly JsonDocumentOptions readOptions = new() { AllowDuplicateProperties = false };
+
+    // Relaxed escaping keeps accented text readable; the file is never embedded in HTML.
+    static readonly JsonWriterOptions writeOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    enum Kind { Int, Float, String }
+
+    readonly record struct Entry(Kind kind, int intValue, float floatValue, string? stringValue)
+    {
+        // Bitwise for floats, so -0 replacing 0 (or one NaN another) still counts as a change.
+        public bool SameAs(Entry other) =>
+            kind == other.kind
+            && intValue == other.intValue
+            && BitConverter.SingleToInt32Bits(floatValue) == BitConverter.SingleToInt32Bits(other.floatValue)
+            && string.Equals(stringValue, other.stringValue, StringComparison.Ordinal);
+    }
+
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the store at <paramref name="filePath"/>; a missing file is an empty store.</summary>
+    public SettingsStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        // Absolute, so a later change of working directory cannot redirect saves.
+        this.filePath = Path.GetFullPath(filePath);
+        RemoveLeftoverTempFiles();
+        Load();
+    }
+
+    public string filePath { get; }
+
+    /// <summary>True when memory holds changes the file does not have yet (including after a failed save).</summary>
+    public bool isDirty { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, Kind.Int, out Entry entry) ? entry.intValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, Kind.Float, out Entry entry) ? entry.floatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, Kind.String, out Entry entry) ? entry.stringValue! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        RequireWellFormed(value, nameof(value));
+        Put(key, new Entry(Kind.String, 0, 0f, value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.Remove(key))
+        {
+            isDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (entries.Count > 0)
+        {
+            entries.Clear();
+            isDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole store if it changed: to a unique temp file in the same folder, flushed to
+    /// disk, then renamed over the target, so a crash leaves the old file or the new one.
+    /// IO failures are reported once and retried on the next call; they never throw.
+    /// </summary>
+    public void Save()
+    {
+        if (!isDirty)
+        {
+            return;
+        }
+        string? tempPath = null;
+        try
+        {
+            string folder = Path.GetDirectoryName(filePath)!;
+            Directory.CreateDirectory(folder);
+            tempPath = Path.Combine(folder, Path.GetFileName(filePath) + tempMarker + Guid.NewGuid().ToString("N"));
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                WriteJson(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, filePath, overwrite: true);
+            tempPath = null;
+            isDirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Once(
+                "settings-save:" + filePath,
+                $"progress cannot be saved to {filePath}: {ex.Message} (kept in memory; saving will be retried)");
+        }
+        finally
+        {
+            if (tempPath is not null)
+            {
+                TryDelete(tempPath);
+            }
+        }
+    }
+
+    bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out entry) && entry.kind == kind;
+    }
+
+    void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        RequireWellFormed(key, nameof(key));
+        // Writing back what is already there must not cost a disk write at the end of the frame.
+        if (entries.TryGetValue(key, out Entry old) && old.SameAs(entry))
+        {
+            return;
+        }
+        entries[key] = entry;
+        isDirty = true;
+    }
+
+    /// <summary>
+    /// The file is UTF-8, where an unpaired surrogate cannot exist: the writer would silently
+    /// replace it and the value would come back different, so it is refused up front.
+    /// </summary>
+    static void RequireWellFormed(string text, string paramName)
+    {
+        ReadOnlySpan<char> span = text.AsSpan();
+        if (span.IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+        {
+            return;
+        }
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (char.IsHighSurrogate(span[i]) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(span[i]))
+            {
+                throw new ArgumentException("Text contains an unpaired UTF-16 surrogate and cannot be stored.", paramName);
+            }
+        }
+    }
+
+    void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(filePath);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return; // First run.
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"progress cannot be read from {filePath}: {ex.Message} (playing with defaults)");
+            return;
+        }
+
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        string? problem = Parse(bytes, loaded);
+        if (problem is null)
+        {
+            foreach (KeyValuePair<string, Entry> pair in loaded)
+            {
+                entries.Add(pair.Key, pair.Value);
+            }
+            return;
+        }
+        MoveAside(problem);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> from the file, or returns why the file is unusable. Any value
+    /// of the wrong kind rejects the whole file rather than dropping parts of the player's progress
+    /// unseen; unknown top-level properties are ignored so a later minor addition still loads.
+    /// </summary>
+    static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
+    {
+        ReadOnlyMemory<byte> utf8 = bytes;
+        // Editors on some systems add a byte order mark; the JSON reader refuses it.
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            utf8 = utf8[3..];
+        }
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(utf8, readOptions);
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"the top level is {Describe(root.ValueKind)}, not an object";
+            }
+            if (!root.TryGetProperty(formatProperty, out JsonElement format))
+            {
+                return $"it has no \"{formatProperty}\" number";
+            }
+            if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int version) || version < 1)
+            {
+                return $"\"{formatProperty}\" is {Show(format)}, not a format number";
+            }
+            if (version > currentFormat)
+            {
+                return $"it is format {version}, newer than this game's format {currentFormat}";
+            }
+            return ReadSection(root, intsSection, Kind.Int, into)
+                ?? ReadSection(root, floatsSection, Kind.Float, into)
+                ?? ReadSection(root, stringsSection, Kind.String, into);
+        }
+        catch (JsonException ex)
+        {
+            return "it is not valid JSON: " + ex.Message;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Invalid UTF-8 or escaped lone surrogates only surface when a string is decoded.
+            return "it holds invalid text: " + ex.Message;
+        }
+    }
+
+    static string? ReadSection(JsonElement root, string name, Kind kind, Dictionary<string, Entry> into)
+    {
+        // A missing section just means nothing of that type was stored.
+        if (!root.TryGetProperty(name, out JsonElement section))
+        {
+            return null;
+        }
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            return $"\"{name}\" is {Describe(section.ValueKind)}, not an object";
+        }
+        foreach (JsonProperty property in section.EnumerateObject())
+        {
+            string key = property.Name;
+            if (!TryReadValue(kind, property.Value, out Entry entry))
+            {
+                return $"\"{name}\".{Quote(key)} is {Show(property.Value)}, not {Describe(kind)}";
+            }
+            if (!into.TryAdd(key, entry))
+            {
+                return $"the key {Quote(key)} appears more than once";
+            }
+        }
+        return null;
+    }
+
+    static bool TryReadValue(Kind kind, JsonElement value, out Entry entry)
+    {
+        entry = default;
+        switch (kind)
+        {
+            case Kind.Int when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
+                entry = new Entry(Kind.Int, i, 0f, null);
+                return true;
+            case Kind.Float when value.ValueKind == JsonValueKind.Number:
+                // Parsed from the text directly (not through double) so every written float comes back exact.
+                // A literal beyond float range is not something this store writes.
+                if (float.TryParse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
+                    && float.IsFinite(f))
+                {
+                    entry = new Entry(Kind.Float, 0, f, null);
+                    return true;
+                }
+                return false;
+            case Kind.Float when value.ValueKind == JsonValueKind.String:
+                float? special = value.GetString() switch
+                {
+                    nanText => float.NaN,
+                    positiveInfinityText => float.PositiveInfinity,
+                    negativeInfinityText => float.NegativeInfinity,
+                    _ => null,
+                };
+                if (special is float s)
+                {
+                    entry = new Entry(Kind.Float, 0, s, null);
+                    return true;
+                }
+                return false;
+            case Kind.String when value.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.String, 0, 0f, value.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    void WriteJson(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, writeOptions);
+        writer.WriteStartObject();
+        writer.WriteNumber(formatProperty, currentFormat);
+        WriteSection(writer, intsSection, Kind.Int);
+        WriteSection(writer, floatsSection, Kind.Float);
+        WriteSection(writer, stringsSection, Kind.String);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
+    {
+        writer.WriteStartObject(name);
+        // Sorted so saves of the same content give the same bytes and diffs stay readable.
+        foreach (KeyValuePair<string, Entry> pair in entries.Where(p => p.Value.kind == kind).OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            Entry entry = pair.Value;
+            switch (kind)
+            {
+                case Kind.Int:
+                    writer.WriteNumber(pair.Key, entry.intValue);
+                    break;
+                case Kind.Float when float.IsNaN(entry.floatValue):
+                    writer.WriteString(pair.Key, nanText);
+                    break;
+                case Kind.Float when float.IsInfinity(entry.floatValue):
+                    writer.WriteString(pair.Key, entry.floatValue > 0 ? positiveInfinityText : negativeInfinityText);
+                    break;
+                case Kind.Float:
+                    // The writer emits the shortest text that parses back to the same float.
+                    writer.WriteNumber(pair.Key, entry.floatValue);
+                    break;
+                case Kind.String:
+                    writer.WriteString(pair.Key, entry.stringValue);
+                    break;
+            }
+        }
+        writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Renames the unusable file to a name no earlier kept-aside copy has, so every copy
+    /// survives for a human to inspect, and says so in one line.
+    /// </summary>
+    void MoveAside(string problem)
+    {
+        string folder = Path.GetDirectoryName(filePath)!;
+        string stem = Path.GetFileNameWithoutExtension(filePath);
+        string extension = Path.GetExtension(filePath);
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int attempt = 1; attempt <= maxAsideAttempts; attempt++)
+        {
+            string suffix = attempt == 1 ? "" : "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            string asidePath = Path.Combine(folder, $"{stem}.corrupt-{stamp}{suffix}{extension}");
+            if (Path.Exists(asidePath))
+            {
+                continue;
+            }
+            try
+            {
+                File.Move(filePath, asidePath, overwrite: false);
+                Log.Warning($"progress file {filePath} is corrupt ({problem}); moved it aside to {asidePath} and playing with defaults");
+                return;
+            }
+            catch (IOException) when (Path.Exists(asidePath))
+            {
+                // Another process took the name between the check and the move.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"progress file {filePath} is corrupt ({problem}) and could not be moved aside to {asidePath}: {ex.Message} (playing with defaults)");
+                return;
+            }
+        }
+        Log.Warning($"progress file {filePath} is corrupt ({problem}) and no free name was found to keep it aside in {folder} (playing with defaults)");
+    }
+
+    /// <summary>Deletes temp files a crash left behind mid-save; they are never read.</summary>
+    void RemoveLeftoverTempFiles()
+    {
+        string folder = Path.GetDirectoryName(filePath)!;
+        string prefix = Path.GetFileName(filePath) + tempMarker;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+            foreach (string path in Directory.EnumerateFiles(folder))
+            {
+                if (Path.GetFileName(path).StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    TryDelete(path);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Cleanup is a courtesy; a folder we cannot list will show up as a save problem anyway.
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Best effort: a stray temp file is harmless and removed on the next open.
+        }
+    }
+
+    static string Quote(string key) => "\"" + JsonEncodedText.Encode(key, JavaScriptEncoder.UnsafeRelaxedJsonEscaping) + "\"";
+
+    /// <summary>A short one-line picture of a value for the warning; the log takes single lines.</summary>
+    static string Show(JsonElement value)
+    {
+        const int maxShown = 40;
+        if (value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+        {
+            return Describe(value.ValueKind);
+        }
+        string raw = value.GetRawText();
+        return raw.Length <= maxShown ? raw : raw[..maxShown] + "...";
+    }
+
+    static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    static string Describe(Kind kind) => kind switch
+    {
+        Kind.Int => "a 32-bit integer",
+        Kind.Float => "a float",
+        _ => "a string",
+    };
+}

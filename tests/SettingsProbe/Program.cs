@@ -1,0 +1,79 @@
+using System;
+using System.Globalization;
+using System.Text;
+using Engine.Platform;
+
+namespace SettingsProbe;
+
+/// <summary>
+/// Opens a settings file in its own process, runs get/set commands from the command line in order,
+/// prints each read on its own line and saves before exiting.
+/// Usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]... with TYPE int, float or string.
+/// </summary>
+static class Program
+{
+    static int Main(string[] args)
+    {
+        Console.OutputEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+        if (args.Length < 1)
+        {
+            return Usage("missing file");
+        }
+        var store = new SettingsStore(args[0]);
+        int i = 1;
+        while (i < args.Length)
+        {
+            string command = args[i];
+            if (command == "get" && i + 2 < args.Length)
+            {
+                string key = args[i + 2];
+                string? shown = args[i + 1] switch
+                {
+                    "int" => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
+                    "float" => store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+                    "string" => store.GetString(key),
+                    _ => null,
+                };
+                if (shown is null)
+                {
+                    return Usage("unknown type " + args[i + 1]);
+                }
+                Console.WriteLine(shown);
+                i += 3;
+            }
+            else if (command == "set" && i + 3 < args.Length)
+            {
+                string key = args[i + 2];
+                string value = args[i + 3];
+                switch (args[i + 1])
+                {
+                    case "int":
+                        store.SetInt(key, int.Parse(value, CultureInfo.InvariantCulture));
+                        break;
+                    case "float":
+                        store.SetFloat(key, float.Parse(value, CultureInfo.InvariantCulture));
+                        break;
+                    case "string":
+                        store.SetString(key, value);
+                        break;
+                    default:
+                        return Usage("unknown type " + args[i + 1]);
+                }
+                i += 4;
+            }
+            else
+            {
+                return Usage("bad command at argument " + i.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        store.Save();
+        return store.isDirty ? 1 : 0;
+    }
+
+    static int Usage(string problem)
+    {
+        Console.Error.WriteLine("SettingsProbe: " + problem);
+        Console.Error.WriteLine("usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]...");
+        return 2;
+    }
+}
