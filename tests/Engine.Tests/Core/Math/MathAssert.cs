@@ -1,5 +1,4 @@
 using Engine.Core;
-using Xunit;
 using Xunit.Sdk;
 
 namespace Engine.Tests.Core.Math;
@@ -25,6 +24,11 @@ internal static class MathAssert
         }
     }
 
-    public static void Near(float expected, float actual, float tolerance = 1e-5f) =>
-        Assert.InRange(actual, expected - tolerance, expected + tolerance);
+    public static void Near(float expected, float actual, float tolerance = 1e-5f)
+    {
+        if (!(System.MathF.Abs(expected - actual) <= tolerance))
+        {
+            throw new XunitException($"Expected {expected:R} but got {actual:R}, tolerance {tolerance}.");
+        }
+    }
 }
