@@ -113,6 +113,8 @@ public sealed class EventManager : Behaviour
         increaseLevel = null;
     }
 
+    internal static int LoadLevelHandlerCount() => loadLevel?.GetInvocationList().Length ?? 0;
+
     /// <summary>Handlers on the public slots; a scene change must leave none behind.</summary>
     internal static int PublicHandlerCount()
     {

@@ -347,7 +347,7 @@ public struct Quaternion : IEquatable<Quaternion>
         double rz = 2.0 * (qx * qz - qw * qy);
         double uy = 1.0 - 2.0 * (qx * qx + qz * qz);
 
-        // atan2 rather than asin(-fy): asin loses about 0.03 degrees near vertical.
+        // atan2 stays well conditioned near vertical, where the slope of asin(-fy) blows up.
         double horizontal = Math.Sqrt(fx * fx + fz * fz);
         double pitch = Math.Atan2(-fy, horizontal);
         double yaw;

@@ -25,6 +25,7 @@ public class ColorTests
     [InlineData("#GG8000")]
     [InlineData("#FF80 0")]
     [InlineData(" #FF8000")]
+    [InlineData("0FF8000")]
     [InlineData("#FF8000AA0")]
     public void TryParseHex_RejectsAnythingElse(string? hex)
     {

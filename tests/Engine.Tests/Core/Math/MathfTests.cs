@@ -143,13 +143,16 @@ public class MathfTests
     }
 
     [Theory]
-    [InlineData(0f, 10f, float.PositiveInfinity)]
-    [InlineData(5f, -3f, float.PositiveInfinity)]
-    [InlineData(0f, 10f, 20f)]
-    public void SmoothDamp_ApproachesWithoutOvershoot(float current, float target, float maxSpeed)
+    [InlineData(0f, 10f, float.PositiveInfinity, 0f)]
+    [InlineData(5f, -3f, float.PositiveInfinity, 0f)]
+    [InlineData(0f, 10f, 20f, 0f)]
+    // Arriving this fast would carry the spring past the target.
+    [InlineData(0f, 10f, float.PositiveInfinity, 300f)]
+    public void SmoothDamp_ApproachesWithoutOvershoot(float current, float target, float maxSpeed, float startSpeed)
     {
-        float velocity = 0f;
+        float velocity = startSpeed * System.MathF.Sign(target - current);
         float previous = System.MathF.Abs(target - current);
+        float startSide = target - current;
 
         for (int frame = 0; frame < 120; frame++)
         {
@@ -158,6 +161,7 @@ public class MathfTests
             current = next;
             float distance = System.MathF.Abs(target - current);
             Assert.True(distance <= previous, $"moved away at frame {frame}");
+            Assert.True((target - current) * startSide >= 0f, $"overshot at frame {frame}");
             previous = distance;
         }
 

@@ -55,6 +55,8 @@ public class QuaternionTests
         { -90f, -170f, 45f },
         { 89.9f, 10f, 20f },
         { -89.99f, 200f, -300f },
+        { 89.999f, 30f, 20f },
+        { 270f, 200f, 45f },
         { 120f, 200f, 300f },
         { 180f, 0f, 0f },
         { 0f, 180f, 0f },
@@ -80,6 +82,7 @@ public class QuaternionTests
     [Theory]
     [InlineData(30f, 45f, 60f, 30f, 45f, 60f)]
     [InlineData(-30f, -45f, -60f, 330f, 315f, 300f)]
+    [InlineData(89.999f, 0f, 0f, 89.999f, 0f, 0f)]
     // Straight down, yaw and roll share an axis: roll reads back as 0 and yaw carries the difference.
     [InlineData(90f, 30f, 20f, 90f, 10f, 0f)]
     [InlineData(-90f, 30f, 20f, 270f, 50f, 0f)]

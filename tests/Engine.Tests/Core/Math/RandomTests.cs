@@ -22,6 +22,26 @@ public class RandomTests
         Assert.All(new[] { counts[1], counts[2], counts[3] }, c => Assert.InRange(c, 850, 1150));
     }
 
+    [Fact]
+    public void IntRange_IsUnbiasedForSpansNearTheFullRange()
+    {
+        // A span of 3·2^30 maps 2^32 raw values onto it four to three: without rejection every third
+        // result would come up twice as often as the others.
+        Random.InitState(8);
+        int everyThird = 0;
+
+        for (int i = 0; i < 3000; i++)
+        {
+            long offset = (long)Random.Range(int.MinValue, int.MaxValue / 2) - int.MinValue;
+            if (offset % 3 == 0)
+            {
+                everyThird++;
+            }
+        }
+
+        Assert.InRange(everyThird, 850, 1150);
+    }
+
     [Theory]
     [InlineData(3, 1)]
     [InlineData(-2, -2)]

@@ -158,6 +158,14 @@ public class Vector3Tests
         MathAssert.Near(1f, r.magnitude);
     }
 
+    [Fact]
+    public void RotateTowards_NegativeStepTurnsAwayButStopsAtTheOppositeDirection()
+    {
+        Vector3 r = Vector3.RotateTowards(Vector3.forward * 2f, Vector3.right, -10f, 0f);
+
+        MathAssert.Near(Vector3.left * 2f, r);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f, 0f, 0f, -1f, 180f)]
     [InlineData(0f, 0f, 1f, 1f, 1f, 0f, 90f)]
@@ -209,13 +217,15 @@ public class Vector3Tests
     }
 
     [Theory]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(100f)]
-    public void SmoothDamp_ApproachesWithoutOvershoot(float maxSpeed)
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(100f, 0f)]
+    // Arriving this fast would carry the spring past the target.
+    [InlineData(float.PositiveInfinity, 300f)]
+    public void SmoothDamp_ApproachesWithoutOvershoot(float maxSpeed, float startSpeed)
     {
         Vector3 current = Vector3.zero;
         var target = new Vector3(10f, -5f, 2f);
-        Vector3 velocity = Vector3.zero;
+        Vector3 velocity = target.normalized * startSpeed;
         float previous = Vector3.Distance(current, target);
 
         for (int frame = 0; frame < 120; frame++)
@@ -231,7 +241,7 @@ public class Vector3Tests
     }
 
     [Fact]
-    public void SmoothDamp_RespectsMaxSpeedAndZeroDeltaTime()
+    public void SmoothDamp_HonoursMaxSpeedAndZeroDeltaTime()
     {
         Vector3 current = Vector3.zero;
         Vector3 velocity = Vector3.zero;

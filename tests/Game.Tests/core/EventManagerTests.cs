@@ -1,0 +1,101 @@
+using System.Collections.Generic;
+using Engine.Core;
+using Game.Core;
+using Game.Flow;
+using Xunit;
+
+namespace Game.Tests.Core;
+
+public sealed class EventManagerTests : GameTest
+{
+    private readonly List<string> calls = new();
+
+    [Fact]
+    public void Firing_an_empty_slot_does_nothing()
+    {
+        EventManager.Fire_onLevelCompleted(true);
+        EventManager.Fire_loadLevel(SceneIndex.MainGame);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void Handlers_run_in_order_on_the_list_as_it_was_when_the_fire_began()
+    {
+        void Late(bool s) => calls.Add($"late {s}");
+        void First(bool s)
+        {
+            calls.Add($"first {s}");
+            EventManager.onAim += Late;
+        }
+        EventManager.onAim += First;
+        EventManager.onAim += s => calls.Add($"second {s}");
+
+        EventManager.Fire_onAim(true);
+        Assert.Equal(new[] { "first True", "second True" }, calls);
+
+        calls.Clear();
+        EventManager.onAim -= First;
+        EventManager.Fire_onAim(false);
+        Assert.Equal(new[] { "second False", "late False" }, calls);
+    }
+
+    [Fact]
+    public void A_handler_added_twice_runs_twice_and_removal_takes_off_the_most_recent_entry()
+    {
+        void A(bool _) => calls.Add("A");
+        void B(bool _) => calls.Add("B");
+        EventManager.onAim += A;
+        EventManager.onAim += B;
+        EventManager.onAim += A;
+        EventManager.Fire_onAim(true);
+        Assert.Equal(new[] { "A", "B", "A" }, calls);
+
+        calls.Clear();
+        EventManager.onAim -= A;
+        EventManager.Fire_onAim(true);
+        Assert.Equal(new[] { "A", "B" }, calls);
+    }
+
+    [Fact]
+    public void Records_reach_each_handler_as_a_copy()
+    {
+        var seen = new List<float>();
+        EventManager.onAttack += a => { seen.Add(a.damage); a.damage = 99; a.aimInfo.onAttack = true; };
+        EventManager.onAttack += a => { seen.Add(a.damage); Assert.False(a.aimInfo.onAttack); };
+        var attack = new AttackDef { damage = 1.7f };
+        EventManager.Fire_onAttack(attack);
+        Assert.Equal(new[] { 1.7f, 1.7f }, seen);
+        Assert.Equal(1.7f, attack.damage);
+    }
+
+    [Fact]
+    public void Destroying_the_hub_empties_the_public_slots_and_keeps_the_private_ones()
+    {
+        var hub = new GameObject("EventManager").AddComponent<EventManager>();
+        EventManager.onLevelStarted += () => calls.Add("started");
+        EventManager.enemyDie += _ => calls.Add("died");
+        EventManager.loadLevel += s => calls.Add($"load {s}");
+        EventManager.onLevelLoad += s => calls.Add($"loaded {s}");
+        EventManager.increaseLevel += () => calls.Add("increase");
+
+        EngineObject.Destroy(hub.gameObject);
+        host.AdvanceFrames(1);
+
+        Assert.Equal(0, EventManager.PublicHandlerCount());
+        EventManager.Fire_onLevelStarted();
+        EventManager.Fire_enemyDie(Enemys.Solider);
+        EventManager.Fire_loadLevel(SceneIndex.MainGame);
+        EventManager.Fire_onNewLevelLoad(SceneIndex.BonusLevel_Zombie);
+        EventManager.Fire_increaseLevel();
+        Assert.Equal(new[] { "load MainGame", "loaded BonusLevel_Zombie", "increase" }, calls);
+    }
+
+    [Fact]
+    public void An_attack_without_a_target_still_goes_through_the_attack_event()
+    {
+        int attacks = 0;
+        EventManager.onAttack += a => { attacks++; Assert.Null(a.aimInfo.target); };
+        EventManager.Fire_onAttack(new AttackDef { damage = 7 });
+        Assert.Equal(1, attacks);
+    }
+}
