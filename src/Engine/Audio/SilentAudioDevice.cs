@@ -12,4 +12,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void Stop(object voice) { }
 
     public void Adjust(object voice, float pitch, float volume) { }
+
+    public void SetPaused(object voice, bool paused) { }
 }

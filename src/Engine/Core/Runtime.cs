@@ -41,6 +41,7 @@ public sealed class Runtime
 
     public static bool HasCurrent => current != null;
 
+    /// <summary>Adds a module; one added during a stage takes part from the next module call on (modules are walked by index).</summary>
     public void AddModule(IFrameModule module) => modules.Add(module);
 
     public T? GetModule<T>() where T : class, IFrameModule
@@ -59,16 +60,16 @@ public sealed class Runtime
         if (shutDown) throw new InvalidOperationException("the runtime has shut down");
         current = this;
         clock.BeginFrame(realDelta);
-        foreach (var m in modules) m.OnInput();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnInput();
         scenes.Advance();
         objects.RunStarts();
         RunFixedSteps();
         objects.RunPass(objects.updates, CallbackSet.Update);
         sequences.ProcessFrame();
         invokes.Process();
-        foreach (var m in modules) m.OnSequencesResumed();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnSequencesResumed();
         objects.RunPass(objects.lateUpdates, CallbackSet.LateUpdate);
-        foreach (var m in modules) m.OnRender();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnRender();
         sequences.ProcessEndOfFrame();
         objects.FlushDestroys();
         Settings.SaveIfDirty();
@@ -94,7 +95,7 @@ public sealed class Runtime
             try
             {
                 objects.RunPass(objects.fixedUpdates, CallbackSet.FixedUpdate);
-                foreach (var m in modules) m.OnPhysicsStep(step);
+                for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsStep(step);
                 sequences.ProcessFixedStep();
             }
             finally
@@ -112,7 +113,7 @@ public sealed class Runtime
         current = this;
         foreach (var root in objects.roots.ToArray()) objects.DestroyNow(root);
         Settings.SaveIfDirty();
-        foreach (var m in modules) m.OnShutdown();
+        for (int i = 0; i < modules.Count; i++) modules[i].OnShutdown();
         shutDown = true;
         if (current == this) current = null;
     }

@@ -1,0 +1,33 @@
+using System;
+using Engine.Core;
+
+namespace Engine.Audio;
+
+/// <summary>
+/// The ears of the game. The statics act on every source of the running game: <see cref="pause"/>
+/// holds every voice (the pause menu), <see cref="volume"/> is the player's sound volume. The
+/// component itself only marks the listening object (the camera) and does nothing.
+/// </summary>
+public sealed class AudioListener : Behaviour
+{
+    /// <summary>
+    /// Holds every voice where it is, and starts new ones held, except on sources that
+    /// <see cref="AudioSource.ignoreListenerPause"/> (menu clicks). Held sources still count as playing.
+    /// </summary>
+    public static bool pause
+    {
+        get => AudioSystem.current.paused;
+        set => AudioSystem.current.SetPaused(value);
+    }
+
+    /// <summary>Linear master volume, 0 to 1.</summary>
+    public static float volume
+    {
+        get => AudioSystem.current.volume;
+        set
+        {
+            if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a volume is a number");
+            AudioSystem.current.SetVolume(Math.Clamp(value, 0f, 1f));
+        }
+    }
+}

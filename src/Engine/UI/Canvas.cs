@@ -1,0 +1,81 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The root of a UI tree drawn over the screen. Its rect covers the whole canvas (the screen in
+/// reference units, see <see cref="CanvasScaler"/>). Canvases draw in <see cref="sortingOrder"/>,
+/// then in the order they were created; later ones are on top. A canvas inside another canvas's
+/// tree is part of that tree (drawn in its place); disabling it hides its subtree.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private static long nextCreationIndex;
+
+    [SerializeField] private int _sortingOrder;
+
+    /// <summary>Creation order, the tie-break between equal sorting orders.</summary>
+    internal readonly long creationIndex = nextCreationIndex++;
+
+    /// <summary>Higher draws on top and receives the pointer first.</summary>
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    /// <summary>Pixels per reference unit: this canvas's scaler, or the default scaling without one.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var scaler = GetComponent<CanvasScaler>();
+            return scaler != null && scaler.enabled
+                ? scaler.scaleFactor
+                : CanvasScaler.Compute(CanvasScaler.defaultReferenceResolution, CanvasScaler.defaultMatch);
+        }
+    }
+
+    /// <summary>The canvas's size in reference units.</summary>
+    public Vector2 size => SizeFor(scaleFactor);
+
+    /// <summary>True when no canvas lies above this one.</summary>
+    public bool isRootCanvas => transform.parent == null || OutermostCanvas(transform.parent) == null;
+
+    public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
+
+    protected internal override void Awake()
+    {
+        // UI children lay out inside the canvas's rect, so the canvas needs one.
+        if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
+    }
+
+    protected internal override void OnEnable() => InputModule.current.ui.canvases.Add(this);
+
+    protected internal override void OnDisable() => InputModule.current.ui.canvases.Remove(this);
+
+    /// <summary>The topmost canvas at or above <paramref name="t"/>, the one whose scaling applies.</summary>
+    internal static Canvas? OutermostCanvas(Transform t)
+    {
+        Canvas? found = null;
+        for (var node = t; node != null; node = node.parent)
+        {
+            var c = node.gameObject.GetComponent<Canvas>();
+            if (c != null) found = c;
+        }
+        return found;
+    }
+
+    internal static float ScaleFor(Transform t)
+    {
+        var canvas = OutermostCanvas(t);
+        return canvas != null ? canvas.scaleFactor : CanvasScaler.Compute(CanvasScaler.defaultReferenceResolution, CanvasScaler.defaultMatch);
+    }
+
+    internal static Vector2 SizeFor(Transform t) => SizeFor(ScaleFor(t));
+
+    internal static Vector2 SizeFor(float scale) => new(System.MathF.Max(1, Screen.width) / scale, System.MathF.Max(1, Screen.height) / scale);
+}

@@ -1,0 +1,42 @@
+using Engine.Content;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A line or block of text in its rect; the backend lays it out and wraps it. Text does not catch
+/// the pointer unless asked, so labels on buttons leave the press to the button's image.
+/// </summary>
+public class Text : Graphic
+{
+    [SerializeField] private string _text = "";
+    [SerializeField] private int _fontSize = 40;
+    [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SerializeField] private FontStyle _fontStyle = FontStyle.Normal;
+
+    public Text() => raycastTarget = false;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Height of a line in reference units.</summary>
+    public int fontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value < 1 ? 1 : value;
+    }
+
+    public TextAnchor alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
+    }
+
+    public FontStyle fontStyle
+    {
+        get => _fontStyle;
+        set => _fontStyle = value;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections.Generic;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The enabled canvases and buttons of one runtime, and the walk over the canvas trees that both
+/// drawing and pointer hits use: canvases in draw order, each tree depth first, so that later
+/// siblings and children come after (above) what they cover.
+/// </summary>
+internal sealed class UIRegistry
+{
+    public readonly List<Canvas> canvases = new();
+    public readonly List<Button> buttons = new();
+    private readonly List<Canvas> ordered = new();
+
+    private enum Mode
+    {
+        Draw,
+        Raycast,
+    }
+
+    private struct Node
+    {
+        public UISpace space;
+        public float alpha;
+        public bool blocksRaycasts;
+        public float rotation;
+        public bool isRect;
+    }
+
+    // State of the walk in progress, kept in fields so the recursion passes little.
+    private Mode mode;
+    private Vector2 canvasSize;
+    private float canvasScale;
+    private long sortingBase;
+    private int tintStamp;
+    private List<UIDrawCommand>? drawInto;
+    private Vector2 hitPoint;
+    private GameObject? topHit;
+    private List<GameObject>? allHits;
+
+    public void BuildDrawList(List<UIDrawCommand> into)
+    {
+        into.Clear();
+        // Tints go onto the target graphics first: a button may target a graphic drawn before it.
+        tintStamp++;
+        foreach (var b in buttons)
+        {
+            var target = b.targetGraphic;
+            if (target == null) continue;
+            target.buttonTint = b.currentTint;
+            target.buttonTintStamp = tintStamp;
+        }
+        mode = Mode.Draw;
+        drawInto = into;
+        WalkCanvases();
+        drawInto = null;
+    }
+
+    /// <summary>The topmost raycast target under the screen point; with <paramref name="all"/>, every one, topmost first.</summary>
+    public GameObject? Raycast(Vector2 screenPoint, List<GameObject>? all)
+    {
+        all?.Clear();
+        mode = Mode.Raycast;
+        hitPoint = screenPoint;
+        topHit = null;
+        allHits = all;
+        WalkCanvases();
+        all?.Reverse();
+        allHits = null;
+        var hit = topHit;
+        topHit = null;
+        return hit;
+    }
+
+    private void WalkCanvases()
+    {
+        OrderCanvases();
+        foreach (var canvas in ordered)
+        {
+            canvasScale = canvas.scaleFactor;
+            canvasSize = Canvas.SizeFor(canvasScale);
+            sortingBase = (long)canvas.sortingOrder << 32;
+            var root = new Node { alpha = 1f, blocksRaycasts = true };
+            Walk(canvas.transform, in root, isRoot: true);
+        }
+        ordered.Clear();
+    }
+
+    private void OrderCanvases()
+    {
+        ordered.Clear();
+        foreach (var c in canvases)
+        {
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            // Insertion keeps the list sorted by order, then creation, without allocating.
+            int i = ordered.Count;
+            while (i > 0 && Before(c, ordered[i - 1])) i--;
+            ordered.Insert(i, c);
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.creationIndex < b.creationIndex;
+
+    private void Walk(Transform t, in Node parent, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || go.destroyed) return;
+
+        var node = parent;
+        var rt = t as RectTransform;
+        node.isRect = rt != null;
+        if (rt != null && parent.isRect && !isRoot) node.space = parent.space.Child(rt);
+        else if (rt != null) node.space = UISpace.Root(canvasSize, rt.pivot, rt.localScale);
+        else node.space = UISpace.Root(canvasSize, Vector2.zero, Vector3.one);
+
+        bool pressed = false;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas c when !isRoot && !c.enabled:
+                    return; // a disabled inner canvas hides its subtree
+                case CanvasGroup g when g.enabled && !g.destroyed:
+                    if (g.ignoreParentGroups)
+                    {
+                        node.alpha = g.alpha;
+                        node.blocksRaycasts = g.blocksRaycasts;
+                    }
+                    else
+                    {
+                        node.alpha *= g.alpha;
+                        node.blocksRaycasts &= g.blocksRaycasts;
+                    }
+                    break;
+                case Button b when mode == Mode.Draw && b.isPressed:
+                    pressed = true;
+                    break;
+            }
+        }
+
+        if (mode == Mode.Draw)
+        {
+            if (pressed) node.space = node.space.ScaledAboutCentre(Button.pressedScale);
+            var q = t.localRotation;
+            if (q.x != 0f || q.y != 0f || q.z != 0f) node.rotation = Mathf.Repeat(node.rotation + t.localEulerAngles.z, 360f);
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.enabled || g.destroyed) continue;
+            if (mode == Mode.Draw) Emit(g, in node);
+            else if (node.blocksRaycasts && g.raycastTarget && node.space.canvasRect.Contains(hitPoint / canvasScale))
+            {
+                topHit = go;
+                allHits?.Add(go);
+            }
+        }
+
+        var children = t.childList;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], in node, isRoot: false);
+    }
+
+    private void Emit(Graphic g, in Node node)
+    {
+        var color = g.color;
+        if (g.buttonTintStamp == tintStamp) color *= g.buttonTint;
+        color.a *= node.alpha;
+        if (color.a <= 0f) return;
+
+        var rect = node.space.canvasRect;
+        var cmd = new UIDrawCommand
+        {
+            rotation = node.rotation,
+            color = color,
+            canvasScale = canvasScale,
+            source = g,
+        };
+        switch (g)
+        {
+            case Image image:
+                if (image.type == Image.Type.Filled)
+                {
+                    if (image.fillAmount <= 0f) return;
+                    cmd.isFilled = true;
+                    cmd.fillMethod = image.fillMethod;
+                    cmd.fillOrigin = image.clampedFillOrigin;
+                    cmd.fillAmount = image.fillAmount;
+                    cmd.fillClockwise = image.fillClockwise;
+                }
+                cmd.kind = UIDrawKind.Image;
+                cmd.sprite = image.sprite;
+                if (image.preserveAspect && image.sprite != null) rect = FitAspect(rect, image.sprite.rect.size);
+                break;
+            case Text text:
+                if (string.IsNullOrEmpty(text.text)) return;
+                cmd.kind = UIDrawKind.Text;
+                cmd.text = text.text;
+                cmd.fontSize = text.fontSize * System.MathF.Abs(node.space.scale.y);
+                cmd.alignment = text.alignment;
+                cmd.bold = text.fontStyle == FontStyle.Bold;
+                break;
+            default:
+                return; // only images and text have a look
+        }
+        cmd.rect = rect;
+        cmd.screenRect = UISpace.ToScreen(rect, canvasScale);
+        cmd.sortingKey = sortingBase + drawInto!.Count;
+        drawInto.Add(cmd);
+    }
+
+    /// <summary>The largest rect of the given aspect centred in <paramref name="rect"/>.</summary>
+    private static Rect FitAspect(Rect rect, Vector2 content)
+    {
+        if (content.x <= 0f || content.y <= 0f || rect.width <= 0f || rect.height <= 0f) return rect;
+        float aspect = content.x / content.y;
+        float w = rect.width, h = rect.height;
+        if (w / h > aspect) w = h * aspect;
+        else h = w / aspect;
+        var c = rect.center;
+        return new Rect(c.x - w * 0.5f, c.y - h * 0.5f, w, h);
+    }
+}
