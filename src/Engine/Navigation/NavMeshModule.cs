@@ -1,0 +1,30 @@
+using Engine.Core;
+
+namespace Engine.Navigation;
+
+/// <summary>The active mesh of one runtime, so that each runtime (and each test) starts without one.</summary>
+internal sealed class NavMeshModule : IFrameModule
+{
+    public NavGrid? grid;
+
+    /// <summary>Bumped by every bake and clear, so that agents notice the ground changed under them.</summary>
+    public int version;
+
+    /// <summary>The current runtime's module, made on first use.</summary>
+    public static NavMeshModule Get()
+    {
+        var runtime = Runtime.Current;
+        var module = runtime.GetModule<NavMeshModule>();
+        if (module == null)
+        {
+            module = new NavMeshModule();
+            runtime.AddModule(module);
+        }
+        return module;
+    }
+
+    /// <summary>The current runtime's mesh, if one was baked.</summary>
+    public static NavGrid? Active => Runtime.Current.GetModule<NavMeshModule>()?.grid;
+
+    public void OnShutdown() => grid = null;
+}
