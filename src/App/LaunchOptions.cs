@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 
 namespace App;
@@ -6,15 +7,27 @@ namespace App;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: fireline [--headless] [--frames N] [--data-dir DIR]\n" +
-        "  --headless      run without a window\n" +
-        "  --frames N      stop after N frames\n" +
-        "  --data-dir DIR  keep progress in DIR instead of the user's data folder";
+        "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
+        "                [--screenshot FILE] [--stats] [--uncapped]\n" +
+        "  --headless        run without a window\n" +
+        "  --frames N        stop after N frames\n" +
+        "  --data-dir DIR    keep progress in DIR instead of the user's data folder\n" +
+        "  --window WxH      window size in pixels (default 540x960)\n" +
+        "  --fullscreen      start full screen (F11 toggles)\n" +
+        "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
+        "  --stats           overlay frame times, draw calls, objects and allocation\n" +
+        "  --uncapped        draw as fast as possible, ignoring the game's frame rate";
 
     public bool headless;
     public bool help;
     public int frames = -1;
     public string? dataDir;
+    public int windowWidth = 540;
+    public int windowHeight = 960;
+    public bool fullscreen;
+    public string? screenshot;
+    public bool stats;
+    public bool uncapped;
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -46,11 +59,50 @@ public sealed class LaunchOptions
                     }
                     options.dataDir = args[++i];
                     break;
+                case "--window":
+                    if (i + 1 >= args.Length || !TryParseSize(args[++i], out options.windowWidth, out options.windowHeight))
+                    {
+                        error = "--window needs a size such as 540x960 (each side at least 90 pixels)";
+                        return false;
+                    }
+                    break;
+                case "--fullscreen":
+                    options.fullscreen = true;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    options.screenshot = args[++i];
+                    break;
+                case "--stats":
+                    options.stats = true;
+                    break;
+                case "--uncapped":
+                    options.uncapped = true;
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
             }
         }
+        if (options.screenshot != null && options.frames < 1)
+        {
+            error = "--screenshot needs --frames N (1 or more): the last of those frames is saved";
+            return false;
+        }
         return true;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x');
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= 90 && height >= 90;
     }
 }

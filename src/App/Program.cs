@@ -5,11 +5,12 @@ using System.Threading;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Raylib;
 using Game.Content;
 
 namespace App;
 
-/// <summary>Starts Fireline: reads the command line, opens the progress store, loads the first scene and runs frames.</summary>
+/// <summary>Starts Fireline: reads the command line, opens the progress store, loads the first scene and runs frames in a window (or headless).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -30,13 +31,40 @@ public static class Program
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
         GameScenes.Register();
 
-        if (!options.headless)
-            Console.Error.WriteLine("fireline: this build has no window yet; running headless (Ctrl+C stops)");
+        // raylib cannot open a window without a display (it would crash): say so and stop.
+        if (!options.headless && !DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            return 3;
+        }
 
         var runtime = new Runtime();
         SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
+        if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
-        return RunHeadless(runtime, options);
+        return options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder);
+    }
+
+    private static int RunWindow(Runtime runtime, LaunchOptions options, string dataFolder)
+    {
+        var desktop = new DesktopOptions
+        {
+            windowWidth = options.windowWidth,
+            windowHeight = options.windowHeight,
+            fullscreen = options.fullscreen,
+            frames = options.frames,
+            screenshotPath = options.screenshot,
+            stats = options.stats,
+            uncapped = options.uncapped,
+            dataFolder = dataFolder,
+            persistVolume = true,
+        };
+        using var host = new DesktopHost(runtime, desktop);
+        int code = host.Run();
+        if (options.stats)
+            Console.WriteLine($"first frame {host.startToFirstFrameMilliseconds:0} ms after process start; {host.framesPresented} frames");
+        runtime.Shutdown();
+        return code;
     }
 
     /// <summary>

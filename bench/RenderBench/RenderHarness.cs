@@ -1,0 +1,168 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Platform;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace RenderBench;
+
+/// <summary>
+/// Frame time of the engine's renderer against a plain raylib loop drawing the same content, in
+/// one window and one process, alternating the two twice. Run under a display, in Release:
+///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/RenderBench
+/// Prints the median and 95th percentile frame times, the ratio, bytes allocated per engine frame
+/// and the process's peak resident memory. --shadows turns on the light's shadow map in the engine scene. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
+/// </summary>
+public static class RenderHarness
+{
+    private const int Warmup = 150;
+    private const int Frames = 400;
+
+    public static int Main(string[] args)
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            return 1;
+        }
+        var runtime = new Runtime();
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "render bench", uncapped = true });
+        host.Open();
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        bool shadows = Array.IndexOf(args, "--shadows") >= 0;
+        BuildEngineScene(shadows);
+
+        if (args.Length > 0 && args[0] == "--alloc")
+        {
+            host.RunFrames(200);
+            for (int k = 0; k < 3; k++)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                host.renderer.frameOpen = true;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                host.renderer.Draw();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Tick(1f / 60f);
+                long b2 = GC.GetAllocatedBytesForCurrentThread();
+                host.renderer.frameOpen = false;
+                Raylib_cs.Raylib.EndDrawing();
+                Console.WriteLine($"draw {b1 - b0} B, tick incl draw {b2 - b1} B");
+            }
+            return 0;
+        }
+        var plain = new List<double>(2 * Frames);
+        var engine = new List<double>(2 * Frames);
+        var renderCpu = new List<double>(2 * Frames);
+        long allocated = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            plain.AddRange(PlainLoop.Run(Warmup, Frames));
+            host.RunFrames(Warmup);
+            var watch = new Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++)
+            {
+                watch.Restart();
+                host.RunFrames(1);
+                engine.Add(watch.Elapsed.TotalMilliseconds);
+                renderCpu.Add(host.renderer.renderMilliseconds);
+            }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        int live = 0;
+        foreach (var s in ParticleSystem.active) live += s.particleCount;
+        var registry = RenderRegistry.Current;
+        Console.WriteLine($"scene: {(shadows ? "shadows on, " : "")}{registry.enabledRenderers.Count} mesh renderers, {BenchScene.Texts} UI texts, {live} live particles, {Screen.width}x{Screen.height}");
+        Report("plain raylib", plain);
+        Report("engine", engine);
+        Console.WriteLine($"engine render stage (CPU side of drawing): median {Median(renderCpu):0.00} ms");
+        Console.WriteLine($"ratio engine/plain (median): {Median(engine) / Median(plain):0.00}");
+        Console.WriteLine($"engine draw calls per frame: {host.renderer.drawCalls}");
+        Console.WriteLine($"engine bytes allocated per frame: {(double)allocated / (2 * Frames):0.#}");
+        Console.WriteLine($"peak resident memory: {PeakResidentMegabytes()} MB");
+        runtime.Shutdown();
+        return 0;
+    }
+
+    private static void BuildEngineScene(bool shadows)
+    {
+        var sky = new SkyMaterial { topColor = new Color(0.22f, 0.52f, 0.95f), horizonColor = new Color(0.86f, 0.93f, 1f) };
+        RenderSettings.skybox = sky;
+        RenderSettings.RecomputeEnvironment();
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 30f;
+        RenderSettings.fogEndDistance = 150f;
+
+        var cam = new GameObject("cam") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = BenchScene.cameraPosition;
+        cam.transform.LookAt(BenchScene.cameraTarget);
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().shadows = shadows;
+
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().mesh = MeshBuilder.Plane(400f, 400f);
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("ground") { color = new Color(0.42f, 0.66f, 0.36f) };
+        var box = MeshBuilder.Box(new Vector3(BenchScene.CubeSize, BenchScene.CubeSize, BenchScene.CubeSize));
+        var cubes = new GameObject("cubes");
+        for (int i = 0; i < BenchScene.Cubes; i++)
+        {
+            var go = new GameObject("cube", cubes.transform);
+            go.transform.localPosition = BenchScene.CubePosition(i);
+            go.AddComponent<MeshFilter>().mesh = box;
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material("cube") { color = BenchScene.CubeColor(i) };
+            go.AddComponent<Spinner>().index = i;
+        }
+
+        var fx = new GameObject("fx");
+        fx.transform.position = new Vector3(0f, 1.5f, 6f);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.maxParticles = BenchScene.Particles;
+        ps.rateOverTime = 120f;
+        ps.startLifetime = 2f;
+        ps.startSpeed = 1.5f;
+        ps.startSize = 0.4f;
+        ps.startColor = new Color(1f, 0.8f, 0.5f, 0.8f);
+
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        for (int i = 0; i < BenchScene.Texts; i++)
+        {
+            var go = new GameObject("label", canvas.transform);
+            var rect = go.AddComponent<RectTransform>();
+            rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(0f, 1f);
+            rect.anchoredPosition = new Vector2(40 + (i % 4) * 260, -80 - (i / 4) * 180);
+            rect.sizeDelta = new Vector2(250f, 60f);
+            var text = go.AddComponent<Text>();
+            text.text = $"LABEL {i:00}";
+            text.fontSize = 44;
+        }
+    }
+
+    private static void Report(string name, List<double> times) =>
+        Console.WriteLine($"{name}: median {Median(times):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms over {times.Count} frames");
+
+    private static double Median(List<double> times) => Percentile(times, 0.5);
+
+    private static double Percentile(List<double> times, double q)
+    {
+        var sorted = new List<double>(times);
+        sorted.Sort();
+        return sorted[(int)Math.Min(sorted.Count - 1, Math.Round(q * (sorted.Count - 1)))];
+    }
+
+    private static long PeakResidentMegabytes()
+    {
+        foreach (var line in File.ReadAllLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) / 1024;
+        return -1;
+    }
+}

@@ -1,0 +1,264 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using SVector2 = System.Numerics.Vector2;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a runtime in a desktop window: a portrait window (540 x 960 by default, resizable) whose
+/// 9:16 game area is letterboxed with black bars, frames paced by Application.targetFrameRate,
+/// the mouse as the pointer, raylib audio when a device exists. Esc pauses with a small menu,
+/// F11 toggles full screen, F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const string VolumeKey = "volume";
+
+    private readonly Runtime runtime;
+    private readonly DesktopOptions options;
+    private readonly PauseMenu pauseMenu = new();
+    private readonly FrameStats stats = new();
+    private bool open;
+    private bool paused;
+    private bool holdUntilRelease;
+    private float volume = 1f;
+    private int appliedFrameRate = int.MinValue;
+    private bool f12Pending;
+    private readonly Stopwatch testClock = new();
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+    }
+
+    public RaylibRenderer renderer { get; } = new();
+
+    public RaylibInput input { get; } = new();
+
+    /// <summary>The sound device, or null when none opened (the silent device plays instead).</summary>
+    public RaylibAudioDevice? audio { get; private set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int framesPresented { get; private set; }
+
+    /// <summary>Milliseconds from process start to the first presented frame.</summary>
+    public double startToFirstFrameMilliseconds { get; private set; }
+
+    /// <summary>raylib needs an X display (or XWayland); without one opening a window kills the process.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public const string NoDisplayMessage =
+        "fireline: a display is needed to open the window; run with --headless, or under xvfb-run";
+
+    /// <summary>Opens the window, the renderer, input and audio. False (with one line on stderr) when there is no display.</summary>
+    public bool Open()
+    {
+        if (open) return true;
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return false;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
+        Raylib_cs.Raylib.SetWindowMinSize(90, 160);
+        if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        open = true;
+
+        renderer.Load(options.fontPath);
+        runtime.AddModule(renderer);
+        var module = InputModule.current;
+        module.source = input;
+        module.keySource = input;
+
+        audio = RaylibAudioDevice.Open();
+        if (audio != null)
+        {
+            AudioDevice.current = audio;
+            if (options.persistVolume) volume = Settings.GetFloat(VolumeKey, 1f);
+            audio.masterVolume = volume;
+        }
+        UpdateLetterbox();
+        return true;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public int Run()
+    {
+        if (!Open()) return 1;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            if (options.frames >= 0 && framesPresented >= options.frames) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = options.frames >= 0 || framesPresented == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            Frame(delta, clock);
+        }
+        return 0;
+    }
+
+    /// <summary>Runs exactly <paramref name="frames"/> frames of 1/60 s (tests).</summary>
+    public void RunFrames(int frames, string? screenshotOfLast = null)
+    {
+        if (!Open()) throw new InvalidOperationException(NoDisplayMessage);
+        testClock.Start();
+        for (int i = 0; i < frames; i++) Frame(1f / 60f, testClock, i == frames - 1 ? screenshotOfLast : null);
+    }
+
+    private void Frame(float delta, Stopwatch clock, string? screenshot = null)
+    {
+        double frameStart = clock.Elapsed.TotalMilliseconds;
+        HandleHostKeys();
+        UpdateLetterbox();
+        ApplyFrameRate();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Color.Black);
+        renderer.frameOpen = true;
+        double simMs;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (!paused)
+        {
+            // After the menu closes, the click that closed it must not reach the game.
+            if (holdUntilRelease && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)) holdUntilRelease = false;
+            input.suppressed = holdUntilRelease;
+            double t0 = clock.Elapsed.TotalMilliseconds;
+            runtime.Tick(delta);
+            simMs = clock.Elapsed.TotalMilliseconds - t0 - renderer.renderMilliseconds;
+        }
+        else
+        {
+            renderer.Draw();
+            simMs = 0;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        renderer.frameOpen = false;
+        audio?.Update();
+
+        if (paused) UpdatePauseMenu();
+        if (options.stats) DrawStats();
+        bool last = options.frames >= 0 && framesPresented == options.frames - 1;
+        string? path = screenshot ?? (last ? options.screenshotPath : null);
+        if (path != null) SaveScreenshot(path);
+        if (f12Pending)
+        {
+            f12Pending = false;
+            var folder = options.dataFolder ?? DataFolder.Resolve(null);
+            SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+        }
+        Raylib_cs.Raylib.EndDrawing();
+
+        if (framesPresented++ == 0)
+            startToFirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        stats.Add(simMs, renderer.renderMilliseconds, clock.Elapsed.TotalMilliseconds - frameStart, allocated);
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            paused = !paused;
+            if (!paused) holdUntilRelease = true;
+        }
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) f12Pending = true;
+    }
+
+    private void UpdateLetterbox()
+    {
+        var lb = new Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        renderer.letterbox = lb;
+        input.letterbox = lb;
+        Screen.width = lb.width;
+        Screen.height = lb.height;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = options.uncapped ? 0 : Math.Max(Application.targetFrameRate, 0);
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib_cs.Raylib.SetTargetFPS(wanted);
+    }
+
+    private void UpdatePauseMenu()
+    {
+        float before = volume;
+        var choice = pauseMenu.Update(renderer.textDrawer, renderer.letterbox, ref volume);
+        if (volume != before)
+        {
+            if (audio != null) audio.masterVolume = volume;
+            if (options.persistVolume) Settings.SetFloat(VolumeKey, volume);
+        }
+        if (choice == PauseMenu.Choice.Resume)
+        {
+            paused = false;
+            holdUntilRelease = true;
+        }
+        else if (choice == PauseMenu.Choice.Quit) Application.Quit();
+    }
+
+    private void DrawStats()
+    {
+        stats.CountObjects(runtime);
+        string line = stats.Format(renderer.drawCalls);
+        var lb = renderer.letterbox;
+        float size = MathF.Max(14f, lb.height / 48f);
+        var at = lb.offset + new SVector2(8, 8);
+        var m = renderer.textDrawer.Measure(line, size);
+        Raylib_cs.Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, (int)m.X + 8, (int)m.Y + 8, new Color(0, 0, 0, 150));
+        renderer.textDrawer.Draw(line, at, size, Color.White);
+    }
+
+    /// <summary>Reads back the finished frame (flushing raylib's batch first) and writes it as a PNG.</summary>
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok) Log.Info($"screenshot saved to {full}");
+            else Log.Warning($"could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Frees the GPU and audio resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        renderer.Unload();
+        if (audio != null)
+        {
+            if (AudioDevice.current == audio) AudioDevice.current = SilentAudioDevice.instance;
+            audio.Close();
+            audio = null;
+        }
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

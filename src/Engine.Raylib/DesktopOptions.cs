@@ -1,0 +1,31 @@
+namespace Engine.Raylib;
+
+/// <summary>How the desktop host opens its window and runs.</summary>
+public sealed class DesktopOptions
+{
+    public string title = "Fireline";
+    public int windowWidth = 540;
+    public int windowHeight = 960;
+    public bool fullscreen;
+
+    /// <summary>Stop after this many frames; -1 runs until the window closes. A limit also fixes each frame at 1/60 s of game time.</summary>
+    public int frames = -1;
+
+    /// <summary>Save the last frame as a PNG here (with <see cref="frames"/>).</summary>
+    public string? screenshotPath;
+
+    /// <summary>Overlay frame times, draw calls, object count and allocation per frame.</summary>
+    public bool stats;
+
+    /// <summary>Ignore Application.targetFrameRate and never wait (benchmarks).</summary>
+    public bool uncapped;
+
+    /// <summary>Where F12 screenshots go.</summary>
+    public string? dataFolder;
+
+    /// <summary>Keep the pause menu's sound volume in the settings store (which must be open).</summary>
+    public bool persistVolume;
+
+    /// <summary>The font to load instead of content/fonts/DejaVuSans-Bold.ttf beside the program.</summary>
+    public string? fontPath;
+}

@@ -1,0 +1,112 @@
+using System.Collections.Generic;
+using Raylib_cs;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// GPU copies of the engine's meshes and textures: uploaded on first use, uploaded again when
+/// their version changes, freed together at shutdown. The handles hang on the assets'
+/// <c>deviceData</c> so a draw finds them without a lookup.
+/// </summary>
+internal sealed class GpuResources
+{
+    private sealed class GpuTexture
+    {
+        public RTexture texture;
+        public int version = -1;
+        public GpuResources? owner;
+    }
+
+    private readonly List<GpuMesh> meshes = new();
+    private readonly List<GpuTexture> textures = new();
+
+    public int uploads { get; private set; }
+
+    public GpuMesh Mesh(Engine.Rendering.Mesh mesh)
+    {
+        // A handle left by an earlier backend (tests run several) is not ours to reuse.
+        if (mesh.deviceData is not GpuMesh gpu || gpu.owner != this)
+        {
+            gpu = new GpuMesh { owner = this };
+            mesh.deviceData = gpu;
+            meshes.Add(gpu);
+        }
+        if (gpu.version != mesh.version)
+        {
+            if (gpu.version >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.mesh);
+            gpu.mesh = GpuMesh.Build(mesh, smoothNormals: false);
+            gpu.version = mesh.version;
+            uploads++;
+        }
+        return gpu;
+    }
+
+    public GpuMesh Shell(Engine.Rendering.Mesh mesh)
+    {
+        var gpu = Mesh(mesh);
+        if (gpu.shellVersion != mesh.version)
+        {
+            if (gpu.shellVersion >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.shell);
+            gpu.shell = GpuMesh.Build(mesh, smoothNormals: true);
+            gpu.shellVersion = mesh.version;
+            uploads++;
+        }
+        return gpu;
+    }
+
+    public unsafe RTexture Texture(Engine.Rendering.Texture2D texture)
+    {
+        if (texture.deviceData is not GpuTexture gpu || gpu.owner != this)
+        {
+            gpu = new GpuTexture { owner = this };
+            texture.deviceData = gpu;
+            textures.Add(gpu);
+        }
+        if (gpu.version != texture.version)
+        {
+            fixed (Engine.Rendering.Color32* pixels = texture.pixels)
+            {
+                if (gpu.version < 0)
+                {
+                    var image = new Image
+                    {
+                        Data = pixels,
+                        Width = texture.width,
+                        Height = texture.height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    gpu.texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                }
+                else
+                {
+                    Raylib_cs.Raylib.UpdateTexture(gpu.texture, pixels);
+                }
+            }
+            Raylib_cs.Raylib.SetTextureFilter(gpu.texture, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib_cs.Raylib.SetTextureWrap(gpu.texture, TextureWrap.Clamp);
+            gpu.version = texture.version;
+            uploads++;
+        }
+        return gpu.texture;
+    }
+
+    /// <summary>Frees every upload; the assets upload again if drawn by a later backend.</summary>
+    public void Unload()
+    {
+        foreach (var m in meshes)
+        {
+            if (m.version >= 0) Raylib_cs.Raylib.UnloadMesh(m.mesh);
+            if (m.shellVersion >= 0) Raylib_cs.Raylib.UnloadMesh(m.shell);
+            m.version = m.shellVersion = -1;
+        }
+        foreach (var t in textures)
+        {
+            if (t.version >= 0) Raylib_cs.Raylib.UnloadTexture(t.texture);
+            t.version = -1;
+        }
+        meshes.Clear();
+        textures.Clear();
+    }
+}

@@ -1,0 +1,81 @@
+using System;
+using System.IO;
+using System.Numerics;
+using System.Text;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The game's one font, loaded once at the largest size drawn, and text drawing that allocates
+/// nothing: strings are encoded into a reused UTF-8 buffer for raylib.
+/// </summary>
+internal sealed unsafe class TextDrawer
+{
+    public const int BaseSize = 96;
+    public const string FontFile = "DejaVuSans-Bold.ttf";
+
+    private byte[] scratch = new byte[256];
+    private bool ownsFont;
+
+    public Font font { get; private set; }
+
+    /// <summary>Loads content/fonts/DejaVuSans-Bold.ttf beside the program; raylib's own font and one log line if that fails.</summary>
+    public void Load(string? path = null)
+    {
+        path ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts", FontFile);
+        if (File.Exists(path))
+        {
+            // Printable ASCII and Latin-1, enough for names and accents.
+            var codepoints = new int[95 + 96];
+            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+            for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
+            var f = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (Raylib_cs.Raylib.IsFontValid(f) && f.Texture.Id != 0)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                font = f;
+                ownsFont = true;
+                return;
+            }
+        }
+        Log.Warning($"font '{path}' is missing or damaged; using raylib's default font");
+        font = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    public void Unload()
+    {
+        if (ownsFont) Raylib_cs.Raylib.UnloadFont(font);
+        ownsFont = false;
+    }
+
+    // Spacing grows with the size so that text keeps its look at any size.
+    private static float Spacing(float size) => size * 0.02f;
+
+    public Vector2 Measure(string text, float size)
+    {
+        fixed (byte* p = Encode(text)) return Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws with the top-left corner at <paramref name="position"/>, in the current 2D space.</summary>
+    public void Draw(string text, Vector2 position, float size, Color color)
+    {
+        fixed (byte* p = Encode(text)) Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
+    }
+
+    /// <summary>Draws turned by <paramref name="rotation"/> degrees about <paramref name="origin"/> (relative to the text's top left).</summary>
+    public void Draw(string text, Vector2 position, Vector2 origin, float rotation, float size, Color color)
+    {
+        fixed (byte* p = Encode(text)) Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)p, position, origin, rotation, size, Spacing(size), color);
+    }
+
+    private byte[] Encode(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > scratch.Length) scratch = new byte[Math.Max(needed, scratch.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, 0, text.Length, scratch, 0);
+        scratch[n] = 0;
+        return scratch;
+    }
+}
