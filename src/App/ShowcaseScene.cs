@@ -34,7 +34,10 @@ public static class ShowcaseScene
         RenderSettings.fogStartDistance = 25f;
         RenderSettings.fogEndDistance = 140f;
 
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        // The camera hangs on a pivot at the scene's centre, so a drag turns the view around it.
+        var pivot = new GameObject("Camera Pivot");
+        pivot.transform.position = new Vector3(0f, 0f, 2f);
+        var camera = new GameObject("Main Camera", pivot.transform) { tag = "MainCamera" };
         camera.AddComponent<Camera>().fieldOfView = 55f;
         camera.transform.position = new Vector3(0f, 5.5f, -11f);
         camera.transform.LookAt(new Vector3(0f, 1.2f, 2f));
@@ -73,6 +76,10 @@ public static class ShowcaseScene
         ps.startColor = new Color(1f, 0.8f, 0.3f, 0.9f);
         ps.rateOverTime = 25f;
         ps.renderMode = ParticleRenderMode.AdditiveGlow;
+
+        var touch = pivot.AddComponent<ShowcaseTouch>();
+        touch.pivot = pivot.transform;
+        touch.sparks = ps;
 
         var score = new GameObject("Score");
         score.transform.position = new Vector3(0f, 2.6f, 3.5f);
