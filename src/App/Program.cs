@@ -39,6 +39,7 @@ public static class Program
         }
 
         var runtime = new Runtime();
+        Game.Core.GameLayers.Register();
         SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
         if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);

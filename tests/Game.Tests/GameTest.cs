@@ -30,6 +30,7 @@ public abstract class GameTest : IDisposable
         Log.sink = logLines.Add;
         GameScenes.Register();
         host = new HeadlessHost(frameDelta);
+        GameLayers.Register();
     }
 
     public void Dispose()
