@@ -171,13 +171,24 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleHostKeys()
     {
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // The queue keeps a press even when its release came in the same frame (a quick tap),
+        // which the key-state checks would miss.
+        for (var key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
         {
-            paused = !paused;
-            if (!paused) holdUntilRelease = true;
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    paused = !paused;
+                    if (!paused) holdUntilRelease = true;
+                    break;
+                case KeyboardKey.F11:
+                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                    break;
+                case KeyboardKey.F12:
+                    f12Pending = true;
+                    break;
+            }
         }
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12)) f12Pending = true;
     }
 
     private void UpdateLetterbox()
