@@ -24,14 +24,7 @@ public sealed class TweenRunner : IFrameModule
     {
         get
         {
-            var rt = Runtime.Current;
-            var runner = rt.GetModule<TweenRunner>();
-            if (runner == null)
-            {
-                runner = new TweenRunner(rt);
-                rt.AddModule(runner);
-            }
-            return runner;
+            return Runtime.Current.GetOrAddModule(static rt => new TweenRunner(rt));
         }
     }
 

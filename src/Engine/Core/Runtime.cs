@@ -44,6 +44,16 @@ public sealed class Runtime
     /// <summary>Adds a module; one added during a stage takes part from the next module call on (modules are walked by index).</summary>
     public void AddModule(IFrameModule module) => modules.Add(module);
 
+    /// <summary>The runtime's module of type <typeparamref name="T"/>, made with <paramref name="create"/> and added when there is none.</summary>
+    public T GetOrAddModule<T>(Func<Runtime, T> create) where T : class, IFrameModule
+    {
+        var module = GetModule<T>();
+        if (module != null) return module;
+        module = create(this);
+        modules.Add(module);
+        return module;
+    }
+
     public T? GetModule<T>() where T : class, IFrameModule
     {
         foreach (var m in modules)

@@ -70,17 +70,7 @@ public sealed class Outline : Behaviour
     {
         public readonly List<Outline> outlines = new();
 
-        public static Registry Of(Runtime runtime)
-        {
-            var registry = runtime.GetModule<Registry>();
-            if (registry == null)
-            {
-                registry = new Registry();
-                runtime.AddModule(registry);
-            }
-
-            return registry;
-        }
+        public static Registry Of(Runtime runtime) => runtime.GetOrAddModule(static _ => new Registry());
 
         void IFrameModule.OnShutdown() => outlines.Clear();
     }

@@ -524,17 +524,7 @@ public sealed class ParticleSystem : Behaviour
     {
         public readonly List<ParticleSystem> systems = new();
 
-        public static Registry Of(Runtime runtime)
-        {
-            var registry = runtime.GetModule<Registry>();
-            if (registry == null)
-            {
-                registry = new Registry();
-                runtime.AddModule(registry);
-            }
-
-            return registry;
-        }
+        public static Registry Of(Runtime runtime) => runtime.GetOrAddModule(static _ => new Registry());
 
         void IFrameModule.OnShutdown() => systems.Clear();
     }

@@ -33,12 +33,7 @@ public sealed class InputModule : IFrameModule
             var rt = Runtime.Current;
             // Input is read many times a frame; the cache saves the module search.
             if (cached != null && cached.runtime == rt) return cached;
-            var module = rt.GetModule<InputModule>();
-            if (module == null)
-            {
-                module = new InputModule(rt);
-                rt.AddModule(module);
-            }
+            var module = rt.GetOrAddModule(static r => new InputModule(r));
             cached = module;
             return module;
         }

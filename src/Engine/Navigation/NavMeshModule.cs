@@ -11,17 +11,7 @@ internal sealed class NavMeshModule : IFrameModule
     public int version;
 
     /// <summary>The current runtime's module, made on first use.</summary>
-    public static NavMeshModule Get()
-    {
-        var runtime = Runtime.Current;
-        var module = runtime.GetModule<NavMeshModule>();
-        if (module == null)
-        {
-            module = new NavMeshModule();
-            runtime.AddModule(module);
-        }
-        return module;
-    }
+    public static NavMeshModule Get() => Runtime.Current.GetOrAddModule(static _ => new NavMeshModule());
 
     /// <summary>The current runtime's mesh, if one was baked.</summary>
     public static NavGrid? Active => Runtime.Current.GetModule<NavMeshModule>()?.grid;

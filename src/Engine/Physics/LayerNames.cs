@@ -22,18 +22,5 @@ internal sealed class LayerNames : IFrameModule
     /// <summary>The current runtime's names; the built-in defaults when no runtime is running.</summary>
     public static LayerNames forReading => Runtime.HasCurrent ? forWriting : defaults;
 
-    public static LayerNames forWriting
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            var table = runtime.GetModule<LayerNames>();
-            if (table == null)
-            {
-                table = new LayerNames();
-                runtime.AddModule(table);
-            }
-            return table;
-        }
-    }
+    public static LayerNames forWriting => Runtime.Current.GetOrAddModule(static _ => new LayerNames());
 }

@@ -99,12 +99,7 @@ public sealed class PhysicsWorld : IFrameModule
         {
             var r = Runtime.Current;
             if (cachedRuntime == r && cachedWorld != null) return cachedWorld;
-            var w = r.GetModule<PhysicsWorld>();
-            if (w == null)
-            {
-                w = new PhysicsWorld(r);
-                r.AddModule(w);
-            }
+            var w = r.GetOrAddModule(static rt => new PhysicsWorld(rt));
             cachedRuntime = r;
             cachedWorld = w;
             return w;

@@ -50,20 +50,6 @@ public static class Haptics
         public int medium;
         public int heavy;
 
-        public static State current
-        {
-            get
-            {
-                var runtime = Runtime.Current;
-                var state = runtime.GetModule<State>();
-                if (state == null)
-                {
-                    state = new State();
-                    runtime.AddModule(state);
-                }
-
-                return state;
-            }
-        }
+        public static State current => Runtime.Current.GetOrAddModule(static _ => new State());
     }
 }
