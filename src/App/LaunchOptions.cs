@@ -8,7 +8,7 @@ public sealed class LaunchOptions
 {
     public const string Usage =
         "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
-        "                [--screenshot FILE] [--stats] [--uncapped]\n" +
+        "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
         "  --headless        run without a window\n" +
         "  --frames N        stop after N frames\n" +
         "  --data-dir DIR    keep progress in DIR instead of the user's data folder\n" +
@@ -16,7 +16,8 @@ public sealed class LaunchOptions
         "  --fullscreen      start full screen (F11 toggles)\n" +
         "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
         "  --stats           overlay frame times, draw calls, objects and allocation\n" +
-        "  --uncapped        draw as fast as possible, ignoring the game's frame rate";
+        "  --uncapped        draw as fast as possible, ignoring the game's frame rate\n" +
+        "  --ads instant     every advertisement shows for no time and counts as watched (quick play)";
 
     public bool headless;
     public bool help;
@@ -28,6 +29,7 @@ public sealed class LaunchOptions
     public string? screenshot;
     public bool stats;
     public bool uncapped;
+    public bool instantAds;
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -79,6 +81,14 @@ public sealed class LaunchOptions
                     break;
                 case "--stats":
                     options.stats = true;
+                    break;
+                case "--ads":
+                    if (i + 1 >= args.Length || (args[i + 1] != "instant" && args[i + 1] != "cards"))
+                    {
+                        error = "--ads needs 'instant' or 'cards'";
+                        return false;
+                    }
+                    options.instantAds = args[++i] == "instant";
                     break;
                 case "--uncapped":
                     options.uncapped = true;

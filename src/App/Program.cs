@@ -40,6 +40,8 @@ public static class Program
 
         var runtime = new Runtime();
         Game.Core.GameLayers.Register();
+        PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
+        PublisherSdk.instantAds = options.instantAds;
         SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
         if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);

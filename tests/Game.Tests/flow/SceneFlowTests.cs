@@ -48,7 +48,8 @@ public sealed class SceneFlowTests : GameTest
         SceneManager.sceneLoaded += OnSceneLoaded;
         Enemy.enemyCount = 3;
         Settings.SetInt("levelWallet", 40);
-        EventManager.onLevelStarted += () => { };
+        bool oldListenerCalled = false;
+        EventManager.onSuccess += () => oldListenerCalled = true;
 
         EventManager.Fire_loadLevel(SceneIndex.BonusLevel_Zombie);
         Assert.Equal(0, Enemy.enemyCount);
@@ -56,7 +57,8 @@ public sealed class SceneFlowTests : GameTest
 
         host.AdvanceFrames(10);
         Assert.Equal(new[] { "Transition", "BonusLevel_Zombie", "onLevelLoad BonusLevel_Zombie in BonusLevel_Zombie" }, loads);
-        Assert.Equal(0, EventManager.PublicHandlerCount());
+        EventManager.Fire_onSuccess();
+        Assert.False(oldListenerCalled, "a listener of the old scene survived the change");
         Assert.True(GameManager.Instance!.isBonusLevel);
     }
 

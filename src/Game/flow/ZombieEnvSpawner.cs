@@ -1,0 +1,44 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Platform;
+using Game.Content;
+
+namespace Game.Flow;
+
+/// <summary>
+/// The zombie bonus level's loader: like <see cref="EnvSpawner"/>, with its own template cache and
+/// one template per four main levels.
+/// </summary>
+public sealed class ZombieEnvSpawner : Behaviour
+{
+    /// <summary>Zombie level templates by number, shared by every bonus load of the run.</summary>
+    public static GameObject?[]? levelTemplates;
+
+    /// <summary>Template number chosen for this load.</summary>
+    public int levelID;
+
+    protected override void Awake()
+    {
+        if (LevelGround.Instance != null) return;
+        levelTemplates ??= new GameObject?[20];
+        levelID = TemplateFor(LevelManager.currentLevel);
+        var template = levelTemplates[levelID] ??= Resources.Load<GameObject>(LevelContent.ZombiePath(levelID));
+        Log.Info("Zombie_levelID " + levelID);
+        if (template == null)
+        {
+            LevelNotice.Show("The bonus level could not be loaded");
+            return;
+        }
+        EnvSpawner.Place(template);
+    }
+
+    /// <summary>
+    /// The bonus follows main levels 4, 8, 12 ... which pick templates 1, 2, 3, 4, 1, 1 (a quarter
+    /// of the level number, mod 5, with 0 read as 1). A level number below 1 plays as level 1.
+    /// </summary>
+    public static int TemplateFor(int currentLevel)
+    {
+        int id = (currentLevel < 1 ? 1 : currentLevel) / 4 % 5;
+        return id == 0 ? 1 : id;
+    }
+}

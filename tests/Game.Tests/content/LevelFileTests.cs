@@ -1,0 +1,203 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Text.RegularExpressions;
+using Engine.Content;
+using Engine.Core;
+using Engine.Paths;
+using Engine.Physics;
+using Game.Content;
+using Game.Core;
+using Game.Enemies;
+using Game.Flow;
+using Xunit;
+
+namespace Game.Tests.Content;
+
+public sealed class LevelFileTests : GameTest
+{
+    public LevelFileTests()
+    {
+        LevelContent.Register();
+        LevelProbe.Register();
+    }
+
+    /// <summary>A small valid level; <paramref name="extra"/> goes on line 5.</summary>
+    private static string Level(string extra, string player = "{ \"position\": [0, 0, 0] }") =>
+        "{\n  \"format\": 1,\n  \"ground\": { \"size\": [10, 10] },\n  \"player\": " + player + ",\n" + extra + "\n}\n";
+
+    /// <summary>Loads main level <paramref name="number"/> from a content folder holding only this text (none: no file).</summary>
+    private GameObject? LoadFile(int number, string? text)
+    {
+        var root = Path.Combine(dataFolder, "content");
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        if (text != null) File.WriteAllText(Path.Combine(root, "levels", $"Level_{number}.json"), text);
+        var previous = Resources.contentRoot;
+        Resources.contentRoot = root;
+        try
+        {
+            return Resources.Load<GameObject>(LevelContent.MainPath(number));
+        }
+        finally
+        {
+            Resources.contentRoot = previous;
+        }
+    }
+
+    public static IEnumerable<object?[]> BadFiles()
+    {
+        const string target = "\"template\": \"Target\", \"position\": [0, 0, 0]";
+        // number, text, where (line:column, * for any column) and what
+        yield return new object?[] { 201, Level("  \"name\": \"Broken\" \"sky\": \"Dawn\""), "5:20", "not JSON" };
+        yield return new object?[] { 202, Level("  \"obstacles\": { \"position\": [0, 0, 0] }"), "5:16", "obstacles: expected a list, got an object" };
+        yield return new object?[] { 203, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [2, -1, 2] } ]"), "5:*", "obstacles[0].size[1]: must be above 0, got -1" };
+        yield return new object?[] { 204, Level("  \"placements\": [ { \"template\": \"Tank\", \"position\": [0, 0, 0] } ]"), "5:*", "placements[0].template: unknown template 'Tank'" };
+        yield return new object?[] { 205, Level("  \"placements\": [ { " + target + ", \"fields\": { \"Enemy\": { \"kind\": 1 } } } ]"), "5:*", "placements[0].fields.Enemy: the template 'Target' has no component 'Enemy'" };
+        yield return new object?[] { 206, Level("  \"placements\": [ { " + target + ", \"fields\": { \"LevelTarget\": { \"helth\": 5 } } } ]"), "5:*", "placements[0].fields.LevelTarget.helth: LevelTarget has no public field 'helth'" };
+        yield return new object?[] { 207, Level("  \"placements\": [ { " + target + ", \"fields\": { \"LevelTarget\": { \"health\": \"lots\" } } } ]"), "5:*", "placements[0].fields.LevelTarget.health: expected a number, got a string" };
+        yield return new object?[] { 208, Level("", "{ \"position\": [0, 0, 0], \"yaw\": -20 }"), "4:*", "player.yaw: the start yaw must be from 0 to 90, got -20" };
+        yield return new object?[] { 209, Level("", "{ \"position\": [0, 0, 0], \"pitch\": 45 }"), "4:*", "player.pitch: the start pitch must be from 0 to 30, got 45" };
+        yield return new object?[] { 210, Level("  \"timeLimit\": -5"), "5:16", "timeLimit: must be 0 or more, got -5" };
+        yield return new object?[] { 211, Level("  \"obstacle\": []"), "5:15", "obstacle: unknown field" };
+        yield return new object?[] { 212, Level("  \"sky\": \"Sunset\""), "5:10", "sky: unknown sky 'Sunset'" };
+        yield return new object?[] { 213, "{\n  \"format\": 2,\n  \"levels\": []\n}", "2:13", "format: format 2 is not supported" };
+        yield return new object?[] { 214, "{ \"format\": 1, \"ground\": { \"size\": [10, 10] } }", "1:1", "player: missing" };
+        yield return new object?[] { 215, Level("  \"placements\": [ { \"template\": \"LevelProbe\", \"position\": [0, 0, 0], \"fields\": { \"LevelProbe\": { \"kind\": \"Tank\" } } } ]"), "5:*", "placements[0].fields.LevelProbe.kind: 'Tank' is not a Enemys" };
+        yield return new object?[] { 216, Level("  \"placements\": [ { \"template\": \"LevelProbe\", \"position\": [0, 0, 0], \"fields\": { \"LevelProbe\": { \"target\": \"Player\" } } } ]"), "5:*", "placements[0].fields.LevelProbe.target: a level file cannot set a field of type GameObject" };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_level_file_gives_one_message_with_its_place_and_no_level(int number, string text, string where, string what)
+    {
+        Assert.Null(LoadFile(number, text));
+        var line = Assert.Single(logLines);
+        var column = where.EndsWith("*") ? where.Replace("*", @"\d+") : where;
+        Assert.Matches("^error: " + Regex.Escape($"levels/Level_{number}.json:") + column + ": " + Regex.Escape(what), line);
+    }
+
+    [Fact]
+    public void A_missing_level_file_gives_one_message_and_no_level()
+    {
+        Assert.Null(LoadFile(299, null));
+        Assert.Equal("error: levels/Level_299.json: missing file", Assert.Single(logLines));
+        Assert.Null(LoadFile(299, null));
+        Assert.Single(logLines);
+    }
+
+    [Theory]
+    [InlineData("Levels/Level_1", "Village Square", 0f)]
+    [InlineData("Levels/Level_2", "Harbour Docks", 0f)]
+    [InlineData("Levels/Level_3", "Desert Outpost", 45f)]
+    [InlineData("Levels/Zombie-Levels/Level_1", "The Fenced Yard", 0f)]
+    public void The_shipped_levels_load_without_a_message_and_offer_what_play_needs(string path, string name, float timeLimit)
+    {
+        var template = Resources.Load<GameObject>(path);
+        Assert.Empty(logLines);
+        var level = EnvSpawner.Place(template!);
+        host.AdvanceFrames(1);
+        Assert.Empty(logLines);
+
+        var ground = level.GetComponent<LevelGround>()!;
+        Assert.Equal((name, timeLimit), (ground.levelName, ground.timeLimit));
+        Assert.InRange(ground.startYaw, 0f, 90f);
+        Assert.InRange(ground.startPitch, 0f, 30f);
+        Assert.NotNull(ground.skyBox);
+        // The player stands on walkable ground, and there is something to shoot.
+        Assert.True(Physics.Raycast(ground.firingPosition + Vector3.up * 0.5f, Vector3.down, out var floor, 1f, 1 << GameLayers.Ground));
+        Assert.Equal(ground.firingPosition.y, floor.point.y, 2);
+        Assert.NotEmpty(level.GetComponentsInChildren<LevelTarget>());
+        Assert.Equal(timeLimit > 0f, level.GetComponentInChildren<Countdown>() != null);
+        Assert.Equal(0, Enemy.enemyCount);
+    }
+
+    [Fact]
+    public void A_level_file_becomes_ground_scenery_zones_path_placements_and_countdown()
+    {
+        var text = Level(@"  ""name"": ""Test Yard"", ""sky"": ""Noon"", ""timeLimit"": 12,
+  ""obstacles"": [
+    { ""name"": ""Wall"", ""position"": [2, 0, 5], ""size"": [4, 2, 1], ""rotation"": [0, 90, 0] },
+    { ""name"": ""Deck"", ""position"": [0, 0, -2], ""size"": [3, 0.5, 3], ""walkable"": true },
+    { ""name"": ""Pond"", ""position"": [-3, 0, 0], ""size"": [2, 0.05, 2], ""tag"": ""Water"" },
+    { ""name"": ""Cloud"", ""shape"": ""cone"", ""position"": [0, 8, 0], ""size"": [3, 1, 3], ""solid"": false }
+  ],
+  ""ride"": { ""name"": ""Lane"", ""points"": [[0, 0, 0], [0, 0, 10], [5, 0, 15]] },
+  ""placements"": [
+    { ""template"": ""LevelProbe"", ""name"": ""Probe A"", ""position"": [1, 0, 8], ""rotation"": [0, 30, 0],
+      ""fields"": { ""LevelProbe"": { ""speed"": 4.5, ""count"": 3, ""armed"": true, ""label"": ""hi"",
+                                      ""kind"": ""Helicopter"", ""offset"": [1, 2, 3], ""tint"": ""#FF800080"" } } }
+  ],
+  ""shootZones"": [ { ""position"": [0, 1, 9], ""size"": [2, 3, 1] } ]", "{ \"position\": [0, 0.5, -2], \"yaw\": 30, \"pitch\": 10 }");
+        var level = EnvSpawner.Place(LoadFile(220, text)!);
+        Assert.Empty(logLines);
+
+        var ground = level.GetComponent<LevelGround>()!;
+        Assert.Equal(("Test Yard", 12f, "Lane"), (ground.levelName, ground.timeLimit, ground.ridePathName));
+        Assert.Equal((new Vector3(0f, 0.5f, -2f), 30f, 10f), (ground.firingPosition, ground.startYaw, ground.startPitch));
+        Assert.Same(SkyLibrary.Find("Noon"), ground.skyBox);
+        Assert.NotNull(ground.sun);
+
+        var floor = level.transform.Find("Ground")!.gameObject;
+        Assert.Equal((GameLayers.Ground, Tags.Ground), (floor.layer, floor.tag));
+        Assert.Equal(new Vector3(10f, 1f, 10f), floor.GetComponent<BoxCollider>()!.size);
+
+        var scenery = level.transform.Find("Scenery")!;
+        var wall = scenery.Find("Wall")!.gameObject;
+        Assert.Equal(GameLayers.Obstacle, wall.layer);
+        Assert.Equal(new Vector3(4f, 2f, 1f), wall.GetComponent<BoxCollider>()!.size);
+        Assert.True((wall.GetComponent<BoxCollider>()!.bounds.center - new Vector3(2f, 1f, 5f)).magnitude < 1e-4f);
+        var deck = scenery.Find("Deck")!.gameObject;
+        Assert.Equal((GameLayers.Ground, Tags.Ground), (deck.layer, deck.tag));
+        Assert.Equal((GameLayers.Obstacle, Tags.Water), (scenery.Find("Pond")!.gameObject.layer, scenery.Find("Pond")!.gameObject.tag));
+        Assert.Null(scenery.Find("Cloud")!.GetComponent<Collider>());
+
+        var zone = level.transform.Find("ShootZones")!.GetChild(0).gameObject;
+        Assert.Equal((GameLayers.ShootCollider, Tags.shootCollider), (zone.layer, zone.tag));
+        Assert.True(zone.GetComponent<BoxCollider>()!.isTrigger);
+
+        var path = level.transform.Find("Lane")!.GetComponent<BezierPath>()!;
+        Assert.Equal(new[] { Vector3.zero, new Vector3(0f, 0f, 10f), new Vector3(5f, 0f, 15f) }, path.points);
+
+        // The values are in before the copy wakes, on the first probe of the tree only.
+        var marker = level.transform.Find("Placements/Probe A")!;
+        Assert.True((marker.position - new Vector3(1f, 0f, 8f)).magnitude < 1e-4f);
+        var probes = marker.GetComponentsInChildren<LevelProbe>();
+        Assert.Equal(2, probes.Length);
+        var probe = probes[0];
+        Assert.Equal((4.5f, 4.5f, 3, true, "hi", Enemys.Helicopter), (probe.speed, probe.speedOnWaking, probe.count, probe.armed, probe.label, probe.kind));
+        Assert.Equal(new Vector3(1f, 2f, 3f), probe.offset);
+        Assert.Equal(new Color(1f, 128f / 255f, 0f, 128f / 255f), probe.tint);
+        Assert.Equal(1f, probes[1].speed);
+
+        var countdown = level.GetComponentInChildren<Countdown>()!;
+        Assert.Equal(12f, countdown._duration);
+        Assert.NotNull(countdown._time);
+        Assert.NotNull(countdown._timeText);
+    }
+
+    [Fact]
+    public void The_stand_in_target_can_be_shot_down_but_is_no_enemy()
+    {
+        var target = EngineObject.Instantiate(Resources.Load<GameObject>(LevelTarget.TemplatePath)!, new Vector3(0f, 0f, 5f), Quaternion.identity);
+        host.AdvanceFrames(2);
+        Assert.Equal(0, Enemy.enemyCount);
+
+        var body = target.transform.Find("Body")!.gameObject;
+        Assert.Equal((GameLayers.Agent, Tags.DamageCollider), (body.layer, body.tag));
+        var zone = target.transform.Find("ShootZone")!.gameObject;
+        Assert.Equal((GameLayers.ShootCollider, Tags.shootCollider), (zone.layer, zone.tag));
+        Assert.True(Physics.Raycast(new Vector3(0f, 1.5f, 0f), Vector3.forward, out var hit, 20f, 1 << GameLayers.Agent));
+        var damagable = hit.collider!.GetComponentInParent<IDamagable>()!;
+
+        int deaths = 0;
+        EventManager.enemyDie += _ => deaths++;
+        var shot = new AttackDef { damage = 6f };
+        damagable.GetDamage(ref shot);
+        Assert.True(body.GetComponent<Collider>()!.enabled);
+        damagable.GetDamage(ref shot);
+        host.AdvanceSeconds(1f);
+        Assert.False(body.GetComponent<Collider>()!.enabled);
+        Assert.False(zone.GetComponent<Collider>()!.enabled);
+        Assert.True(Vector3.Angle(Vector3.up, target.transform.up) > 80f);
+        Assert.Equal((0, 0), (deaths, Enemy.enemyCount));
+    }
+}
