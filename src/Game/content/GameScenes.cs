@@ -51,7 +51,7 @@ public static class GameScenes
     /// <summary>
     /// A playable scene. Root order matters: the hub and the game manager come first, so that
     /// everything after sees this scene's mode flags when it is created, and the level is copied
-    /// in before the camera looks for it.
+    /// in before the player takes its place; the touch canvas precedes the player, which looks up its joystick.
     /// </summary>
     private static void BuildPlayable(SceneBuilder scene, SceneIndex index)
     {
@@ -77,17 +77,10 @@ public static class GameScenes
                 SniperGround.Build(scene);
                 break;
         }
-        var camera = BuildMainCamera(scene);
-        if (index == SceneIndex.MiniGame_Sniper)
-        {
-            camera.followLevel = false;
-            camera.vantagePosition = SniperGround.VantagePosition;
-            camera.vantageYaw = SniperGround.VantageYaw;
-            camera.vantagePitch = SniperGround.VantagePitch;
-            camera.sky = SniperGround.Sky();
-            camera.fogStart = SniperGround.FogStart;
-            camera.fogEnd = SniperGround.FogEnd;
-        }
+        BuildLevelView(scene, index);
+        bool sniperScene = index == SceneIndex.MiniGame_Sniper;
+        PlayerContent.BuildTouchCanvas(scene.CreateRoot("TouchCanvas"));
+        PlayerContent.BuildPlayer(scene.CreateRoot("Player"), sniperScene);
 
         Ui.MakeCanvas(scene.CreateRoot("GameCanvas"), sortingOrder: 0);
 
@@ -95,13 +88,21 @@ public static class GameScenes
         StartScreen.Build(scene.CreateRoot("StartCanvas"), shop, withOffer: index == SceneIndex.MainGame);
     }
 
-    private static LevelViewCamera BuildMainCamera(SceneBuilder scene)
+    /// <summary>
+    /// The level's light and, in the sniper scene, its sky and haze. The player's rig carries the
+    /// camera; this object keeps only the lighting duties of the old stand-in view.
+    /// </summary>
+    private static void BuildLevelView(SceneBuilder scene, SceneIndex index)
     {
-        var root = scene.CreateRoot("Main Camera");
-        root.tag = "MainCamera";
-        root.AddComponent<Camera>().fieldOfView = 60f;
-        root.AddComponent<AudioListener>();
-        return root.AddComponent<LevelViewCamera>();
+        var view = scene.CreateRoot("LevelView").AddComponent<LevelViewCamera>();
+        if (index != SceneIndex.MiniGame_Sniper) return;
+        view.followLevel = false;
+        view.vantagePosition = SniperGround.VantagePosition;
+        view.vantageYaw = SniperGround.VantageYaw;
+        view.vantagePitch = SniperGround.VantagePitch;
+        view.sky = SniperGround.Sky();
+        view.fogStart = SniperGround.FogStart;
+        view.fogEnd = SniperGround.FogEnd;
     }
 
     /// <summary>A camera that only paints the background, for the screens that are all UI.</summary>

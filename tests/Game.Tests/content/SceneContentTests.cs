@@ -40,7 +40,7 @@ public sealed class SceneContentTests : GameTest
         Assert.Equal(offer, GameObject.Find("StartCanvas")!.transform.Find("Offer/GameOffer")?.GetComponent<GameOffer>() != null);
 
         var camera = Camera.main!;
-        Assert.Equal(("Main Camera", 60f), (camera.gameObject.name, camera.fieldOfView));
+        Assert.Equal(("Main Camera", CameraContent.NormalFov), (camera.gameObject.name, camera.fieldOfView));
         Assert.NotNull(EngineObject.FindObjectOfType<Light>());
     }
 
@@ -70,7 +70,8 @@ public sealed class SceneContentTests : GameTest
         ScenePart.Load(host, SceneIndex.MiniGame_Sniper);
         host.AdvanceFrames(1);
 
-        Assert.True((Camera.main!.transform.position - SniperGround.VantagePosition).magnitude < 1e-4f);
+        // The camera is the player's eyes at the vantage point (eye height and the stick's gap).
+        Assert.True((Camera.main!.transform.position - SniperGround.VantagePosition).magnitude < 2f);
         Assert.IsType<SkyMaterial>(RenderSettings.skybox);
         Assert.Equal(SniperGround.FogEnd, RenderSettings.fogEndDistance);
         Assert.True(RenderSettings.sun.IsAlive());

@@ -1,0 +1,67 @@
+using Engine.Animation;
+using Engine.Core;
+using Game.Core;
+
+namespace Game.Weapons;
+
+/// <summary>The sniper rifle's crosshair: the scope comes up while aiming and hides for bullet time.</summary>
+public class Aim_Sniper : Aim
+{
+    // Scene data.
+    public AnimationClip? aimClip;
+    public AnimationClip? aimEndClip;
+    public AnimationClip? hideClip;
+
+    public ClipPlayer? mAnim;
+    public bool isAiming;
+
+    private System.Action<bool>? aimHandler;
+    private System.Action<Bullet, AimInfo>? beginHandler;
+    private System.Action? endHandler;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mAnim = GetComponent<ClipPlayer>();
+        aimHandler = onAim;
+        beginHandler = OnHeadshotBulletTimeBegin;
+        endHandler = OnHeadshotBulletTimeEnd;
+        EventManager.onAim += aimHandler;
+        EventManager.onHeadshotBulletTimeBegin += beginHandler;
+        EventManager.onHeadshotBulletTimeEnd += endHandler;
+    }
+
+    public void onAim(bool state)
+    {
+        if (!isAiming && state) PlayClip(aimClip);
+        else if (isAiming && !state) PlayClip(aimEndClip);
+        isAiming = state;
+        if (aimIndicator != null) aimIndicator.enabled = !state;
+    }
+
+    public void OnHeadshotBulletTimeBegin(Bullet bullet, AimInfo info)
+    {
+        onAim(false);
+        PlayClip(hideClip);
+    }
+
+    public void OnHeadshotBulletTimeEnd() { }
+
+    private void PlayClip(AnimationClip? clip)
+    {
+        if (mAnim == null) return;
+        mAnim.Stop();
+        mAnim.clip = clip;
+        if (clip != null)
+        {
+            mAnim.AddClip(clip);
+            mAnim.Play();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.onHeadshotBulletTimeBegin -= beginHandler;
+        EventManager.onHeadshotBulletTimeEnd -= endHandler;
+    }
+}
