@@ -4,13 +4,14 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Core;
+using Game.Enemies;
 
 namespace Game.Content;
 
 /// <summary>
 /// A practice dummy on a post, placed by levels until the real enemies exist: shots wear it down
-/// and it tips over. It is no enemy: it neither counts into the enemy counter nor reports a death,
-/// so a level of dummies alone is never won.
+/// and it tips over. It stands in for a soldier in the level's count: it counts itself in when it
+/// appears and reports one death when it falls, so a level of dummies is won once all are down.
 /// </summary>
 public sealed class LevelTarget : Behaviour, IDamagable
 {
@@ -26,6 +27,8 @@ public sealed class LevelTarget : Behaviour, IDamagable
 
     private readonly List<Collider> colliders = new();
 
+    protected override void Awake() => Enemy.enemyCount++;
+
     public void GetDamage(ref AttackDef attackDef)
     {
         if (isDown) return;
@@ -35,6 +38,7 @@ public sealed class LevelTarget : Behaviour, IDamagable
         gameObject.GetComponentsInChildren(false, colliders);
         foreach (var c in colliders) c.enabled = false;
         StartCoroutine(FallCR());
+        EventManager.Fire_enemyDie(Enemys.Solider);
     }
 
     public bool IsFlesh() => false;

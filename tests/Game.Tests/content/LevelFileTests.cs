@@ -107,7 +107,7 @@ public sealed class LevelFileTests : GameTest
         Assert.Equal(ground.firingPosition.y, floor.point.y, 2);
         Assert.NotEmpty(level.GetComponentsInChildren<LevelTarget>());
         Assert.Equal(timeLimit > 0f, level.GetComponentInChildren<Countdown>() != null);
-        Assert.Equal(0, Enemy.enemyCount);
+        Assert.Equal(level.GetComponentsInChildren<LevelTarget>().Length, Enemy.enemyCount);
     }
 
     [Fact]
@@ -175,11 +175,11 @@ public sealed class LevelFileTests : GameTest
     }
 
     [Fact]
-    public void The_stand_in_target_can_be_shot_down_but_is_no_enemy()
+    public void The_stand_in_target_counts_itself_and_reports_one_death_when_shot_down()
     {
         var target = EngineObject.Instantiate(Resources.Load<GameObject>(LevelTarget.TemplatePath)!, new Vector3(0f, 0f, 5f), Quaternion.identity);
         host.AdvanceFrames(2);
-        Assert.Equal(0, Enemy.enemyCount);
+        Assert.Equal(1, Enemy.enemyCount);
 
         var body = target.transform.Find("Body")!.gameObject;
         Assert.Equal((GameLayers.Agent, Tags.DamageCollider), (body.layer, body.tag));
@@ -198,6 +198,7 @@ public sealed class LevelFileTests : GameTest
         Assert.False(body.GetComponent<Collider>()!.enabled);
         Assert.False(zone.GetComponent<Collider>()!.enabled);
         Assert.True(Vector3.Angle(Vector3.up, target.transform.up) > 80f);
-        Assert.Equal((0, 0), (deaths, Enemy.enemyCount));
+        damagable.GetDamage(ref shot);
+        Assert.Equal(1, deaths);
     }
 }
