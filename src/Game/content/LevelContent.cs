@@ -32,6 +32,8 @@ public static class LevelContent
         if (registered) return;
         registered = true;
         SkyLibrary.Register();
+        PropContent.Register();
+        SoldierContent.Register();
         Resources.Register(LevelTarget.TemplatePath, LevelTarget.BuildTemplate);
         Resources.RegisterResolver(MainPrefix, number => FromNumber(MainFiles, number));
         Resources.RegisterResolver(ZombiePrefix, number => FromNumber(ZombieFiles, number));

@@ -1,0 +1,179 @@
+using System.Collections.Generic;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Core;
+using Game.Enemies;
+
+namespace Game.Content;
+
+/// <summary>
+/// The placeable props that are not enemies: the explosive barrel and the hostage. Both are
+/// built in code as low-poly models so they read at a glance: a red barrel, and a civilian in
+/// white and blue with the hands up.
+/// </summary>
+public static class PropContent
+{
+    public const string BarrelPath = "Templates/Barrel";
+    public const string HostagePath = "Templates/Hostage";
+    public const string BarrelExplosionPath = "Templates/BarrelExplosion";
+
+    private static bool registered;
+
+    /// <summary>Registers the prop templates; later calls do nothing.</summary>
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        Resources.Register(BarrelExplosionPath, BuildExplosion);
+        Resources.Register(BarrelPath, BuildBarrel);
+        Resources.Register(HostagePath, BuildHostage);
+    }
+
+    internal static GameObject BuildBarrel()
+    {
+        var root = GameObject.CreateTemplate("Barrel");
+        root.tag = Tags.explosionBarrel;
+        root.layer = GameLayers.Obstacle;
+
+        var red = new Color(0.82f, 0.12f, 0.1f);
+        var darkRed = new Color(0.55f, 0.07f, 0.06f);
+        var yellow = new Color(1f, 0.82f, 0.1f);
+        var model = new List<MeshPart>
+        {
+            new(MeshBuilder.Cylinder(0.5f, 1f, 10), new Vector3(0f, 0.6f, 0f), Quaternion.identity, new Vector3(0.8f, 1.2f, 0.8f), red),
+            new(MeshBuilder.Cylinder(0.5f, 1f, 10), new Vector3(0f, 0.3f, 0f), Quaternion.identity, new Vector3(0.84f, 0.06f, 0.84f), darkRed),
+            new(MeshBuilder.Cylinder(0.5f, 1f, 10), new Vector3(0f, 0.9f, 0f), Quaternion.identity, new Vector3(0.84f, 0.06f, 0.84f), darkRed),
+            new(MeshBuilder.Cylinder(0.5f, 1f, 10), new Vector3(0f, 1.2f, 0f), Quaternion.identity, new Vector3(0.7f, 0.03f, 0.7f), darkRed),
+            // A warning band facing the player's side.
+            new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 0.6f, -0.4f), Quaternion.identity, new Vector3(0.36f, 0.22f, 0.04f), yellow),
+        };
+        LevelBuilder.Draw(root, MeshBuilder.Combine(model, "Barrel"));
+        var shape = root.AddComponent<CapsuleCollider>();
+        shape.center = new Vector3(0f, 0.6f, 0f);
+        shape.radius = 0.42f;
+        shape.height = 1.2f;
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = 20f;
+
+        // Health bar above the barrel, hidden until the first hit.
+        var bar = new GameObject("HealthBar", root.transform);
+        bar.transform.localPosition = new Vector3(0f, 1.6f, 0f);
+        bar.AddComponent<CanvasGroup>().alpha = 0f;
+        var back = new GameObject("Back", bar.transform).AddComponent<Image>();
+        back.color = new Color(0f, 0f, 0f, 0.6f);
+        var fill = new GameObject("Fill", bar.transform).AddComponent<Image>();
+        fill.color = new Color(1f, 0.3f, 0.2f);
+        fill.type = Image.Type.Filled;
+        bar.AddComponent<HealthBar>().healthImage = fill;
+
+        LevelBuilder.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.6f, 0f), Vector3.zero, new Vector3(1.2f, 1.5f, 1.2f));
+
+        var barrel = root.AddComponent<explosionBarrel>();
+        barrel.MaxHp = 10f;
+        barrel.expRadius = 6;
+        barrel.explosionFX = new GameObject?[] { Resources.Load<GameObject>(BarrelExplosionPath) };
+        return root;
+    }
+
+    /// <summary>A fireball, smoke and a bang; the copy removes itself when the smoke is gone.</summary>
+    internal static GameObject BuildExplosion()
+    {
+        var root = GameObject.CreateTemplate("BarrelExplosion");
+        var smoke = root.AddComponent<ParticleSystem>();
+        Burst(smoke, 24, new ParticleRange(1.2f, 2f), new ParticleRange(1f, 3f), new ParticleRange(0.8f, 1.6f),
+            new Color(0.3f, 0.28f, 0.26f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), ParticleRenderMode.BillboardSoftCircle, -0.2f);
+        smoke.stopAction = ParticleStopAction.Destroy;
+        var fire = new GameObject("Fire", root.transform).AddComponent<ParticleSystem>();
+        Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
+            new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, 0.4f);
+        var bang = root.AddComponent<AudioSource>();
+        bang.clip = SoundSynth.Explosion();
+        bang.playOnAwake = true;
+        return root;
+    }
+
+    private static void Burst(ParticleSystem ps, int count, ParticleRange life, ParticleRange speed, ParticleRange size,
+        Color from, Color to, ParticleRenderMode mode, float gravity)
+    {
+        ps.playOnAwake = true;
+        ps.loop = false;
+        ps.duration = 0.05f;
+        ps.rateOverTime = 0f;
+        ps.bursts = new[] { new ParticleBurst(0f, count) };
+        ps.startLifetime = life;
+        ps.startSpeed = speed;
+        ps.startSize = size;
+        ps.gravityModifier = gravity;
+        ps.colorOverLifetime = new ParticleGradient(from, to);
+        ps.shape = ParticleShape.Sphere(0.5f);
+        ps.renderMode = mode;
+        ps.maxParticles = count;
+    }
+
+    /// <summary>
+    /// The hostage. Its whole figure rides one body bone under "Root", so when it dies the
+    /// figure tips over as one piece; the detection collider sits inside the chest.
+    /// </summary>
+    internal static GameObject BuildHostage()
+    {
+        var root = GameObject.CreateTemplate("Hostage");
+        root.tag = Tags.Agent;
+        root.layer = GameLayers.Agent;
+        var outline = root.AddComponent<Outline>();
+        outline.OutlineColor = new Color(0.3f, 0.7f, 1f);
+
+        var skin = new Color(0.96f, 0.78f, 0.62f);
+        var shirt = new Color(0.96f, 0.97f, 1f);
+        var sleeve = new Color(0.62f, 0.8f, 1f);
+        var jeans = new Color(0.2f, 0.38f, 0.8f);
+        var shoes = new Color(0.25f, 0.2f, 0.18f);
+        var hair = new Color(0.3f, 0.2f, 0.12f);
+        var model = new List<MeshPart>
+        {
+            new(MeshBuilder.Box(Vector3.one), new Vector3(-0.12f, 0.45f, 0f), Quaternion.identity, new Vector3(0.18f, 0.9f, 0.2f), jeans),
+            new(MeshBuilder.Box(Vector3.one), new Vector3(0.12f, 0.45f, 0f), Quaternion.identity, new Vector3(0.18f, 0.9f, 0.2f), jeans),
+            new(MeshBuilder.Box(Vector3.one), new Vector3(-0.12f, 0.04f, -0.04f), Quaternion.identity, new Vector3(0.2f, 0.08f, 0.3f), shoes),
+            new(MeshBuilder.Box(Vector3.one), new Vector3(0.12f, 0.04f, -0.04f), Quaternion.identity, new Vector3(0.2f, 0.08f, 0.3f), shoes),
+            new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.2f, 0f), Quaternion.identity, new Vector3(0.5f, 0.62f, 0.26f), shirt),
+            // Arms raised beside the head: the surrender pose reads even from afar.
+            new(MeshBuilder.Box(Vector3.one), new Vector3(-0.36f, 1.66f, 0f), Quaternion.Euler(0f, 0f, -18f), new Vector3(0.14f, 0.66f, 0.15f), sleeve),
+            new(MeshBuilder.Box(Vector3.one), new Vector3(0.36f, 1.66f, 0f), Quaternion.Euler(0f, 0f, 18f), new Vector3(0.14f, 0.66f, 0.15f), sleeve),
+            new(MeshBuilder.Sphere(0.5f, 8), new Vector3(-0.46f, 2.03f, 0f), Quaternion.identity, new Vector3(0.16f, 0.16f, 0.16f), skin),
+            new(MeshBuilder.Sphere(0.5f, 8), new Vector3(0.46f, 2.03f, 0f), Quaternion.identity, new Vector3(0.16f, 0.16f, 0.16f), skin),
+            new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.55f, 0f), Quaternion.identity, new Vector3(0.12f, 0.1f, 0.12f), skin),
+            new(MeshBuilder.Sphere(0.5f, 10), new Vector3(0f, 1.73f, 0f), Quaternion.identity, new Vector3(0.27f, 0.3f, 0.27f), skin),
+            new(MeshBuilder.Sphere(0.5f, 10), new Vector3(0f, 1.81f, 0.03f), Quaternion.identity, new Vector3(0.28f, 0.16f, 0.26f), hair),
+        };
+
+        var bones = new GameObject("Root", root.transform);
+        var bodyBone = new GameObject("Body", bones.transform) { layer = GameLayers.Agent };
+        LevelBuilder.Draw(bodyBone, MeshBuilder.Combine(model, "Hostage"));
+        var torso = bodyBone.AddComponent<BoxCollider>();
+        torso.center = new Vector3(0f, 0.8f, 0f);
+        torso.size = new Vector3(0.55f, 1.6f, 0.3f);
+        var bodyRb = bodyBone.AddComponent<Rigidbody>();
+        bodyRb.mass = 60f;
+        var head = new GameObject("Head", bodyBone.transform) { layer = GameLayers.Agent, tag = Tags.Head };
+        head.transform.localPosition = new Vector3(0f, 1.75f, 0f);
+        head.AddComponent<SphereCollider>().radius = 0.16f;
+
+        var detection = new GameObject(explosionBarrel.DetectionColliderName, root.transform) { layer = GameLayers.Agent };
+        detection.transform.localPosition = new Vector3(0f, 1.1f, 0f);
+        var detect = detection.AddComponent<SphereCollider>();
+        detect.radius = 0.1f;
+        detect.isTrigger = true;
+
+        var prisoner = root.AddComponent<Prisoner>();
+        prisoner.enemysType = Enemys.Prisoner;
+        prisoner.MaxHp = 30f;
+        prisoner.DetectionCollider = detect;
+        prisoner.ragdollParent = bones.transform;
+        prisoner.scorePopUp = null;
+        return root;
+    }
+}
