@@ -70,7 +70,8 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Once, when the behaviour first exists on an active object: when added to an active object,
     /// when its object first becomes active, or when its copy is made by Instantiate. Other
-    /// components of the same object exist already; their Awake may not have run yet.
+    /// components of the same object exist already, and the whole subtree being activated already
+    /// counts as active; their Awake may not have run yet.
     /// </summary>
     protected internal virtual void Awake() { }
 

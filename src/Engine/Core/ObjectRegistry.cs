@@ -77,10 +77,28 @@ internal sealed class ObjectRegistry
         else Deactivate(go);
     }
 
+    /// <summary>
+    /// The whole subtree counts as active before any callback runs, so an Awake can find the
+    /// active parts below and beside it; then Awake and OnEnable run parents first.
+    /// </summary>
     private void Activate(GameObject go)
     {
         if (!go.activeSelf || go.destroyed) return;
+        MarkActive(go);
+        AwakenTree(go);
+    }
+
+    private static void MarkActive(GameObject go)
+    {
+        if (!go.activeSelf || go.destroyed) return;
         go.activeInHierarchyCache = true;
+        var children = go.transform.childList;
+        for (int i = 0; i < children.Count; i++) MarkActive(children[i].gameObject);
+    }
+
+    private void AwakenTree(GameObject go)
+    {
+        if (!go.activeInHierarchyCache) return;
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -91,7 +109,7 @@ internal sealed class ObjectRegistry
         var children = go.transform.childList;
         for (int i = 0; i < children.Count; i++)
         {
-            Activate(children[i].gameObject);
+            AwakenTree(children[i].gameObject);
             if (!go.activeInHierarchyCache) return;
         }
     }

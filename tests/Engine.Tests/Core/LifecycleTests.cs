@@ -201,4 +201,31 @@ public sealed class LifecycleTests : IDisposable
         child.transform.SetParent(null);
         Assert.True(child.survivesLoads);
     }
+
+    private sealed class Finder : Behaviour
+    {
+        public int foundInAwake = -1;
+
+        protected internal override void Awake() => foundInAwake = GetComponentsInChildren<Quiet>().Length;
+    }
+
+    [Fact]
+    public void An_awake_sees_the_active_parts_below_it_whether_activated_or_copied()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var finder = parent.AddComponent<Finder>();
+        new GameObject("on", parent.transform).AddComponent<Quiet>();
+        var off = new GameObject("off", parent.transform);
+        off.AddComponent<Quiet>();
+        off.SetActive(false);
+
+        parent.SetActive(true);
+        Assert.Equal(1, finder.foundInAwake);
+
+        var template = GameObject.CreateTemplate("t");
+        template.AddComponent<Finder>();
+        new GameObject("on", template.transform).AddComponent<Quiet>();
+        Assert.Equal(1, EngineObject.Instantiate(template).GetComponent<Finder>()!.foundInAwake);
+    }
 }
