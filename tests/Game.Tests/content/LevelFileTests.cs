@@ -107,7 +107,7 @@ public sealed class LevelFileTests : GameTest
         Assert.Equal(ground.firingPosition.y, floor.point.y, 2);
         Assert.NotEmpty(level.GetComponentsInChildren<LevelTarget>());
         Assert.Equal(timeLimit > 0f, level.GetComponentInChildren<Countdown>() != null);
-        Assert.Equal(level.GetComponentsInChildren<LevelTarget>().Length, Enemy.enemyCount);
+        Assert.Equal(level.GetComponentsInChildren<LevelTarget>().Length + level.GetComponentsInChildren<Enemy>().Length, Enemy.enemyCount);
     }
 
     [Fact]

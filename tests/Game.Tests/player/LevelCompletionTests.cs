@@ -13,7 +13,7 @@ namespace Game.Tests.Players;
 public sealed class LevelCompletionTests : GameTest
 {
     [Fact]
-    public void Shooting_down_every_target_of_the_first_level_wins_it_a_third_of_a_second_later()
+    public void Shooting_down_every_target_and_enemy_of_the_first_level_wins_it_a_third_of_a_second_later()
     {
         PublisherSdk.instantAds = true;
         ScenePart.Load(host, SceneIndex.MainGame);
@@ -22,8 +22,13 @@ public sealed class LevelCompletionTests : GameTest
         startPanel.tapToStart!.onClick.Invoke();
         host.AdvanceFrames(2);
 
-        var targets = new List<LevelTarget>();
-        foreach (var root in host.runtime.rootObjects) targets.AddRange(root.GetComponentsInChildren<LevelTarget>());
+        // Everything the level counts: its targets and its enemies.
+        var targets = new List<IDamagable>();
+        foreach (var root in host.runtime.rootObjects)
+        {
+            targets.AddRange(root.GetComponentsInChildren<LevelTarget>());
+            targets.AddRange(root.GetComponentsInChildren<Enemy>());
+        }
         Assert.NotEmpty(targets);
         Assert.Equal(targets.Count, Enemy.enemyCount);
 
