@@ -34,6 +34,8 @@ public static class LevelContent
         SkyLibrary.Register();
         PropContent.Register();
         SoldierContent.Register();
+        ProjectileContent.Register();
+        VehicleContent.Register();
         Resources.Register(LevelTarget.TemplatePath, LevelTarget.BuildTemplate);
         Resources.RegisterResolver(MainPrefix, number => FromNumber(MainFiles, number));
         Resources.RegisterResolver(ZombiePrefix, number => FromNumber(ZombieFiles, number));

@@ -176,8 +176,25 @@ public static class WeaponContent
         weapon.effectAudioSource = effect;
         weapon.bloodAudioSource = blood;
         weapon.fpsHands = BuildHands(model, type);
+        if (IsLauncher(type)) AddLauncher(go, spawn, type);
         go.SetActive(false);
         return weapon;
+    }
+
+    /// <summary>A launcher fires on its own timer while the finger is down, from the muzzle point.</summary>
+    private static void AddLauncher(GameObject go, Transform muzzle, WeaponType type)
+    {
+        var kind = type == WeaponType.TankBarrel ? ExplosiveWeaponType.TankBarrel
+            : type == WeaponType.Rocket ? ExplosiveWeaponType.Rocket : ExplosiveWeaponType.GreandeLauncher;
+        var shot = go.AddComponent<AudioSource>();
+        shot.playOnAwake = false;
+        var launcher = go.AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = kind;
+        launcher.source = shot;
+        launcher.GunShotClip = FireClip(type);
+        launcher.muzzlePosition = muzzle;
+        launcher.muzzleTemplate = Resources.Load<GameObject>(ProjectileContent.MuzzleFlashPath);
+        launcher.projectileTemplate = ProjectileContent.ProjectileFor(kind);
     }
 
     public static bool IsLauncher(WeaponType type) =>

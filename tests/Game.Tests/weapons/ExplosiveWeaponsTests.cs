@@ -1,0 +1,212 @@
+using System.Collections.Generic;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Physics;
+using Game.Content;
+using Game.Core;
+using Game.Weapons;
+using Xunit;
+
+namespace Game.Tests.Weapons;
+
+/// <summary>Counts the copies made of the template it rides on.</summary>
+internal sealed class SpawnCounter : Behaviour
+{
+    public static int count;
+    public static GameObject? last;
+
+    protected override void Awake()
+    {
+        count++;
+        last = gameObject;
+    }
+}
+
+public sealed class ExplosiveWeaponsTests : GameTest
+{
+    private readonly List<float> recoils = new();
+
+    public ExplosiveWeaponsTests()
+    {
+        SpawnCounter.count = 0;
+        EventManager.onWeaponRecoil += recoils.Add;
+    }
+
+    private static GameObject CountedTemplate()
+    {
+        var t = GameObject.CreateTemplate("Shot");
+        t.AddComponent<SpawnCounter>();
+        return t;
+    }
+
+    private static ExplosiveWeapons Gun(ExplosiveWeaponType type)
+    {
+        var go = new GameObject("Gun");
+        var muzzle = new GameObject("Muzzle", go.transform);
+        var gun = go.AddComponent<ExplosiveWeapons>();
+        gun.weaponType = type;
+        gun.muzzlePosition = muzzle.transform;
+        gun.projectileTemplate = CountedTemplate();
+        return gun;
+    }
+
+    private static void HoldFinger() =>
+        (InputModule.current.source as ScriptedPointer)!.Press(new Vector2(270f, 480f));
+
+    [Fact]
+    public void Held_finger_fires_on_the_first_level_frame_then_every_shot_delay_until_the_level_ends()
+    {
+        var gun = Gun(ExplosiveWeaponType.Rocket);
+        HoldFinger();
+        host.AdvanceFrames(3);
+        Assert.Equal(0, SpawnCounter.count); // idle before the level starts
+
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceFrames(1);
+        Assert.Equal(1, SpawnCounter.count);
+        host.AdvanceSeconds(1.2f);
+        Assert.Equal(3, SpawnCounter.count);
+        Assert.Equal(new[] { 3f, 3f, 3f }, recoils);
+        Assert.Equal(3, Haptics.mediumCount);
+
+        EventManager.Fire_onLevelCompleted(true);
+        host.AdvanceSeconds(2f);
+        Assert.Equal(3, SpawnCounter.count);
+    }
+
+    [Fact]
+    public void Without_the_finger_nothing_fires()
+    {
+        Gun(ExplosiveWeaponType.GreandeLauncher);
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceSeconds(1f);
+        Assert.Equal(0, SpawnCounter.count);
+    }
+
+    [Fact]
+    public void Shots_during_the_rigs_recoil_are_dropped_without_moving_the_timer()
+    {
+        Settings.SetInt(FPSWeaponParent.SelectedWeaponKey, 4); // the rocket launcher
+        var rig = WeaponFixture.Rig();
+        host.AdvanceFrames(1);
+        var gun = rig.GetComponentInChildren<ExplosiveWeapons>()!;
+        Assert.Equal(ExplosiveWeaponType.Rocket, gun.Weapon_Type);
+        Assert.Same(rig, gun._fpsWeaponParent);
+
+        HoldFinger();
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceFrames(1);
+        float first = gun.timeLastFired;
+        Assert.Single(recoils);
+        Assert.True(rig.isRepulsing);
+
+        // Past the shot delay but still kicking back: every attempt is dropped.
+        host.AdvanceSeconds(gun.shotDelay + 0.05f);
+        Assert.True(rig.isRepulsing);
+        Assert.Equal(first, gun.timeLastFired);
+        Assert.Single(recoils);
+        while (rig.isRepulsing) host.AdvanceFrames(1);
+        host.AdvanceFrames(1);
+        Assert.Equal(2, recoils.Count);
+        Assert.True(gun.timeLastFired > first);
+    }
+
+    [Theory]
+    [InlineData(100f, true)]
+    [InlineData(149f, true)]
+    [InlineData(160f, false)]
+    public void Tank_barrel_fires_only_when_the_crosshair_ray_hits_within_150_units(float distance, bool fires)
+    {
+        WeaponFixture.Camera();
+        WeaponFixture.Crosshair();
+        var target = WeaponFixture.Box(distance, "Untagged");
+        target.transform.rotation = Quaternion.Euler(0f, 30f, 0f);
+        WeaponFixture.Box(5f, "Untagged", layer: GameLayers.ShootCollider);
+        var gun = Gun(ExplosiveWeaponType.TankBarrel);
+        HoldFinger();
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceFrames(3);
+
+        Assert.Equal(fires ? 1 : 0, SpawnCounter.count);
+        if (fires)
+        {
+            // On the aimed surface (the shoot-collider box in front is looked through), turned like it.
+            Assert.True(Vector3.Distance(gun.muzzlePosition!.position, new Vector3(0f, 0f, distance)) < 1f);
+            Assert.True(Quaternion.Angle(gun.muzzlePosition.rotation, target.transform.rotation) < 0.1f);
+            Assert.True(gun.timeLastFired > 0f);
+        }
+        else Assert.Equal(0f, gun.timeLastFired);
+    }
+
+    [Fact]
+    public void The_loaded_projectile_hides_for_the_reload_time_and_each_launcher_in_the_rig_carries_its_projectile()
+    {
+        var gun = Gun(ExplosiveWeaponType.GreandeLauncher);
+        var loaded = new GameObject("Loaded", gun.transform);
+        gun.projectileToDisableOnFire = loaded;
+        HoldFinger();
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceFrames(1);
+        (InputModule.current.source as ScriptedPointer)!.Release();
+        Assert.False(loaded.activeSelf);
+        host.AdvanceSeconds(1.0f);
+        Assert.False(loaded.activeSelf);
+        host.AdvanceSeconds(0.3f);
+        Assert.True(loaded.activeSelf);
+
+        var rig = WeaponFixture.Rig();
+        var expected = new Dictionary<string, System.Func<GameObject, bool>>
+        {
+            [nameof(WeaponType.TankBarrel)] = p => p.GetComponent<TankBullet>() != null,
+            [nameof(WeaponType.Rocket)] = p => p.GetComponent<ProjectileController>() != null,
+            [nameof(WeaponType.GreandeLauncher)] = p => p.GetComponent<Grenade>() != null,
+        };
+        int launchers = 0;
+        for (int i = 0; i < rig.transform.childCount; i++)
+        {
+            var child = rig.transform.GetChild(i).gameObject;
+            var launcher = child.GetComponent<ExplosiveWeapons>();
+            Assert.Equal(expected.ContainsKey(child.name), launcher != null);
+            if (launcher == null) continue;
+            launchers++;
+            var projectile = launcher.projectileTemplate!;
+            Assert.True(expected[child.name](projectile), child.name);
+        }
+        Assert.Equal(3, launchers);
+    }
+
+    [Fact]
+    public void A_shared_shot_source_plays_on_a_pitched_copy_that_goes_after_four_seconds()
+    {
+        var mixer = new AudioMixer("Guns");
+        mixer.ExposeParameter(AudioMixer.PitchParameter, 1f);
+        var shared = new GameObject("SharedShot");
+        var source = shared.AddComponent<AudioSource>();
+        source.outputAudioMixerGroup = mixer.AddGroup("Shots");
+        shared.AddComponent<SpawnCounter>();
+
+        var gun = Gun(ExplosiveWeaponType.Rocket);
+        gun.projectileTemplate = null;
+        gun.source = source;
+        gun.GunShotClip = SoundSynth.Click();
+        gun.audioPitch = new Vector2(1.3f, 1.4f);
+        host.AdvanceFrames(1);
+        SpawnCounter.count = 0;
+        gun.SFX();
+
+        Assert.Equal(1, SpawnCounter.count);
+        var copy = SpawnCounter.last!;
+        Assert.NotSame(shared, copy);
+        Assert.True(mixer.GetFloat(AudioMixer.PitchParameter, out float pitch));
+        Assert.InRange(pitch, 1.3f, 1.4f);
+        Assert.InRange(copy.GetComponent<AudioSource>()!.pitch, 1.3f, 1.4f);
+        Assert.InRange(source.pitch, 0.99f, 1.01f); // the shared source itself is untouched
+        host.AdvanceSeconds(3.9f);
+        Assert.True(copy.IsAlive());
+        host.AdvanceSeconds(0.2f);
+        Assert.False(copy.IsAlive());
+        Assert.True(shared.IsAlive());
+    }
+}

@@ -1,0 +1,75 @@
+using Engine.Core;
+using Engine.Physics;
+using Game.Enemies;
+using Game.Weapons;
+using Xunit;
+
+namespace Game.Tests.Weapons;
+
+public sealed class ProjectileControllerTests : GameTest
+{
+    public ProjectileControllerTests() => SpawnCounter.count = 0;
+
+    [Fact]
+    public void Rocket_flies_straight_then_bursts_once_on_first_contact_and_goes_five_seconds_later()
+    {
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 0f, 12f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 4f);
+
+        var go = new GameObject("Rocket");
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        go.AddComponent<SphereCollider>().radius = 0.1f;
+        var fx = GameObject.CreateTemplate("Boom");
+        fx.AddComponent<SpawnCounter>();
+        var rocket = go.AddComponent<ProjectileController>();
+        rocket.radius = 3;
+        rocket.rocketExplosion = new[] { fx };
+        Assert.Same(body, rocket.rb);
+
+        host.AdvanceFrames(1);
+        Assert.False(rocket.targetHit);
+        host.AdvanceSeconds(0.5f);
+
+        Assert.True(rocket.targetHit);
+        Assert.Equal(1, SpawnCounter.count);
+        Assert.False(go.GetComponent<SphereCollider>()!.enabled);
+        float stoppedAt = go.transform.position.z;
+        Assert.InRange(stoppedAt, 6f, 12f);
+
+        host.AdvanceSeconds(4f);
+        Assert.True(go.IsAlive());
+        Assert.Equal(stoppedAt, go.transform.position.z, 3);
+        Assert.Equal(1, SpawnCounter.count);
+        host.AdvanceSeconds(1.2f);
+        Assert.False(go.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Riding_a_helicopter_drags_flying_projectiles_sideways_at_half_its_speed(bool grenade, bool riding)
+    {
+        var go = new GameObject("Projectile");
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.velocity = new Vector3(1f, 0f, 3f);
+        if (grenade) go.AddComponent<Grenade>().speed = 0f;
+        else go.AddComponent<ProjectileController>().speed = 0f;
+        try
+        {
+            Vehicle.helicopter = riding;
+            Vehicle.velocity = 10f;
+            host.AdvanceFrames(3);
+            var expected = riding ? new Vector3(5f, 0f, 0f) : new Vector3(1f, 0f, 3f);
+            Assert.True(Vector3.Distance(expected, body.velocity) < 0.01f, body.velocity.ToString());
+        }
+        finally
+        {
+            Vehicle.helicopter = false;
+            Vehicle.velocity = 0f;
+        }
+    }
+}
