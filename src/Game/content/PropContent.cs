@@ -85,36 +85,17 @@ public static class PropContent
     {
         var root = GameObject.CreateTemplate("BarrelExplosion");
         var smoke = root.AddComponent<ParticleSystem>();
-        Burst(smoke, 24, new ParticleRange(1.2f, 2f), new ParticleRange(1f, 3f), new ParticleRange(0.8f, 1.6f),
-            new Color(0.3f, 0.28f, 0.26f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), ParticleRenderMode.BillboardSoftCircle, -0.2f);
+        Fx.Burst(smoke, 24, new ParticleRange(1.2f, 2f), new ParticleRange(1f, 3f), new ParticleRange(0.8f, 1.6f),
+            new Color(0.3f, 0.28f, 0.26f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), ParticleRenderMode.BillboardSoftCircle, ParticleShape.Sphere(0.5f), -0.2f);
         smoke.stopAction = ParticleStopAction.Destroy;
         var fire = new GameObject("Fire", root.transform).AddComponent<ParticleSystem>();
-        Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
-            new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, 0.4f);
+        Fx.Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
+            new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(0.5f), 0.4f);
         var bang = root.AddComponent<AudioSource>();
         bang.clip = SoundSynth.Explosion();
         bang.playOnAwake = true;
         return root;
     }
-
-    private static void Burst(ParticleSystem ps, int count, ParticleRange life, ParticleRange speed, ParticleRange size,
-        Color from, Color to, ParticleRenderMode mode, float gravity)
-    {
-        ps.playOnAwake = true;
-        ps.loop = false;
-        ps.duration = 0.05f;
-        ps.rateOverTime = 0f;
-        ps.bursts = new[] { new ParticleBurst(0f, count) };
-        ps.startLifetime = life;
-        ps.startSpeed = speed;
-        ps.startSize = size;
-        ps.gravityModifier = gravity;
-        ps.colorOverLifetime = new ParticleGradient(from, to);
-        ps.shape = ParticleShape.Sphere(0.5f);
-        ps.renderMode = mode;
-        ps.maxParticles = count;
-    }
-
     /// <summary>
     /// The hostage. Its whole figure rides one body bone under "Root", so when it dies the
     /// figure tips over as one piece; the detection collider sits inside the chest.

@@ -354,35 +354,19 @@ public static class WeaponContent
     {
         var template = GameObject.CreateTemplate(name);
         var dust = template.AddComponent<ParticleSystem>();
-        Burst(dust, 10, new ParticleRange(0.35f, 0.6f), new ParticleRange(0.6f, 1.8f), new ParticleRange(0.12f, 0.3f),
-            puff, new Color(puff.r, puff.g, puff.b, 0f), ParticleRenderMode.BillboardSoftCircle, 0.3f);
+        Fx.Burst(dust, 10, new ParticleRange(0.35f, 0.6f), new ParticleRange(0.6f, 1.8f), new ParticleRange(0.12f, 0.3f),
+            puff, new Color(puff.r, puff.g, puff.b, 0f), ParticleRenderMode.BillboardSoftCircle, ImpactShape, 0.3f);
         dust.stopAction = ParticleStopAction.Disable;
         if (sparks is Color spark)
         {
             // Shorter than the puff, so the root outlives it.
             var child = new GameObject("Sparks", template.transform).AddComponent<ParticleSystem>();
-            Burst(child, 8, new ParticleRange(0.1f, 0.25f), new ParticleRange(3f, 6f), new ParticleRange(0.03f, 0.06f),
-                spark, new Color(spark.r, spark.g, spark.b, 0f), ParticleRenderMode.AdditiveGlow, 1.5f);
+            Fx.Burst(child, 8, new ParticleRange(0.1f, 0.25f), new ParticleRange(3f, 6f), new ParticleRange(0.03f, 0.06f),
+                spark, new Color(spark.r, spark.g, spark.b, 0f), ParticleRenderMode.AdditiveGlow, ImpactShape, 1.5f);
         }
         return template;
     }
 
-    private static void Burst(ParticleSystem ps, int count, ParticleRange life, ParticleRange speed, ParticleRange size,
-        Color from, Color to, ParticleRenderMode mode, float gravity)
-    {
-        ps.playOnAwake = true;
-        ps.loop = false;
-        ps.duration = 0.05f;
-        ps.rateOverTime = 0f;
-        ps.bursts = new[] { new ParticleBurst(0f, count) };
-        ps.startLifetime = life;
-        ps.startSpeed = speed;
-        ps.startSize = size;
-        ps.gravityModifier = gravity;
-        ps.colorOverLifetime = new ParticleGradient(from, to);
-        // Out of the surface: the copy's forward axis is the hit normal.
-        ps.shape = ParticleShape.Cone(35f, 0.02f);
-        ps.renderMode = mode;
-        ps.maxParticles = count;
-    }
+    // Out of the surface: an impact copy's forward axis is the hit normal.
+    private static ParticleShape ImpactShape => ParticleShape.Cone(35f, 0.02f);
 }
