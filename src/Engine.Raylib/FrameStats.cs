@@ -1,4 +1,3 @@
-using System;
 using Engine.Core;
 
 namespace Engine.Raylib;

@@ -4,7 +4,6 @@ using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 using Matrix4x4 = System.Numerics.Matrix4x4;
-using RTexture = Raylib_cs.Texture2D;
 using Shader = Raylib_cs.Shader;
 
 namespace Engine.Raylib;

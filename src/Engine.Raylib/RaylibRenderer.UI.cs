@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;

@@ -1,4 +1,3 @@
-using System;
 using Engine.Content;
 
 namespace Engine.Core;

@@ -1,4 +1,3 @@
-using System;
 using Engine.Content;
 using Engine.Core;
 using Jitter2.Collision.Shapes;

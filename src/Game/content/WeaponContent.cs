@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Content;

@@ -1,5 +1,4 @@
 using Engine.Animation;
-using Engine.Core;
 using Game.Core;
 
 namespace Game.Weapons;

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Engine.Core;
 
 namespace Game.Weapons;
