@@ -1,7 +1,5 @@
-using System.Collections.Generic;
 using Engine.Core;
 using Engine.Platform;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

@@ -1,9 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
-using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using static Engine.Physics.PhysicsMath;

@@ -1,6 +1,5 @@
 using System;
 using Engine.Core;
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
