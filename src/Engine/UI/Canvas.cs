@@ -10,12 +10,22 @@ namespace Engine.UI;
 /// reference units, see <see cref="CanvasScaler"/>). Canvases draw in <see cref="sortingOrder"/>,
 /// then in the order they were created; later ones are on top. A canvas inside another canvas's
 /// tree is part of that tree (drawn in its place); disabling it hides its subtree.
+/// A <see cref="RenderMode.WorldSpace"/> canvas floats at its object's place in the world instead
+/// (see <see cref="renderMode"/>).
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     private static long nextCreationIndex;
 
     [SerializeField] private int _sortingOrder;
+
+    /// <summary>
+    /// Where the canvas is drawn. A world-space root canvas is a billboard centred on its object's
+    /// world position: its rect's size (sizeDelta, times the lossy scale) is in world units, it
+    /// faces the screen whatever its rotation, shrinks with distance, is drawn under every
+    /// screen canvas (farther ones first) and takes no pointer hits.
+    /// </summary>
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>Creation order, the tie-break between equal sorting orders.</summary>
     internal readonly long creationIndex = nextCreationIndex++;

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -13,6 +14,11 @@ internal sealed class UIRegistry
     public readonly List<Canvas> canvases = new();
     public readonly List<Button> buttons = new();
     private readonly List<Canvas> ordered = new();
+    private readonly List<Canvas> worldOrdered = new();
+    private readonly List<float> worldDepths = new();
+
+    // World canvases sort below every screen canvas, whatever their sorting order.
+    private const long WorldSortingBase = (long)int.MinValue << 32;
 
     private enum Mode
     {
@@ -77,6 +83,7 @@ internal sealed class UIRegistry
     private void WalkCanvases()
     {
         OrderCanvases();
+        if (mode == Mode.Draw) WalkWorldCanvases();
         foreach (var canvas in ordered)
         {
             canvasScale = canvas.scaleFactor;
@@ -86,14 +93,70 @@ internal sealed class UIRegistry
             Walk(canvas.transform, in root, isRoot: true);
         }
         ordered.Clear();
+        worldOrdered.Clear();
+        worldDepths.Clear();
+    }
+
+    /// <summary>Billboards at their projected points, farthest first so that nearer ones cover them.</summary>
+    private void WalkWorldCanvases()
+    {
+        if (worldOrdered.Count == 0) return;
+        var camera = Camera.main;
+        if (camera == null) return;
+        float tanHalf = System.MathF.Tan(camera.fieldOfView * (System.MathF.PI / 360f));
+        worldDepths.Clear();
+        for (int i = 0; i < worldOrdered.Count; i++)
+        {
+            float depth = camera.WorldToScreenPoint(worldOrdered[i].transform.position).z;
+            int at = i;
+            while (at > 0 && worldDepths[at - 1] < depth) at--;
+            worldDepths.Insert(at, depth);
+            var canvas = worldOrdered[i];
+            worldOrdered.RemoveAt(i);
+            worldOrdered.Insert(at, canvas);
+        }
+        sortingBase = WorldSortingBase;
+        for (int i = 0; i < worldOrdered.Count; i++)
+        {
+            var canvas = worldOrdered[i];
+            var rt = canvas.transform as RectTransform;
+            if (rt == null) continue;
+            var p = camera.WorldToScreenPoint(rt.position);
+            if (p.z <= camera.nearClipPlane) continue;
+            canvasScale = canvas.scaleFactor;
+            canvasSize = Canvas.SizeFor(canvasScale);
+            // Canvas units per world unit at the canvas's depth.
+            float perUnit = camera.pixelHeight / (2f * p.z * tanHalf) / canvasScale;
+            var lossy = rt.lossyScale;
+            var size = rt.sizeDelta;
+            var pivot = rt.pivot;
+            var root = new Node
+            {
+                alpha = 1f,
+                isRect = true,
+                space = new UISpace
+                {
+                    origin = new Vector2(p.x / canvasScale, p.y / canvasScale),
+                    scale = new Vector2(perUnit * lossy.x, perUnit * lossy.y),
+                    rect = new Rect(-pivot.x * size.x, -pivot.y * size.y, size.x, size.y),
+                },
+            };
+            Walk(canvas.transform, in root, isRoot: true, worldRoot: true);
+        }
     }
 
     private void OrderCanvases()
     {
         ordered.Clear();
+        worldOrdered.Clear();
         foreach (var c in canvases)
         {
             if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            if (c.renderMode == RenderMode.WorldSpace)
+            {
+                worldOrdered.Add(c);
+                continue;
+            }
             // Insertion keeps the list sorted by order, then creation, without allocating.
             int i = ordered.Count;
             while (i > 0 && Before(c, ordered[i - 1])) i--;
@@ -104,7 +167,7 @@ internal sealed class UIRegistry
     private static bool Before(Canvas a, Canvas b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.creationIndex < b.creationIndex;
 
-    private void Walk(Transform t, in Node parent, bool isRoot)
+    private void Walk(Transform t, in Node parent, bool isRoot, bool worldRoot = false)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || go.destroyed) return;
@@ -112,9 +175,8 @@ internal sealed class UIRegistry
         var node = parent;
         var rt = t as RectTransform;
         node.isRect = rt != null;
-        if (rt != null && parent.isRect && !isRoot) node.space = parent.space.Child(rt);
-        else if (rt != null) node.space = UISpace.Root(canvasSize, rt.pivot, rt.localScale);
-        else node.space = UISpace.Root(canvasSize, Vector2.zero, Vector3.one);
+        // A world canvas's root space comes placed from the projection.
+        if (!worldRoot) node.space = Place(rt, in parent, isRoot);
 
         bool pressed = false;
         var components = go.components;
@@ -162,6 +224,13 @@ internal sealed class UIRegistry
 
         var children = t.childList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], in node, isRoot: false);
+    }
+
+    private UISpace Place(RectTransform? rt, in Node parent, bool isRoot)
+    {
+        if (rt != null && parent.isRect && !isRoot) return parent.space.Child(rt);
+        if (rt != null) return UISpace.Root(canvasSize, rt.pivot, rt.localScale);
+        return UISpace.Root(canvasSize, Vector2.zero, Vector3.one);
     }
 
     private void Emit(Graphic g, in Node node)

@@ -61,15 +61,7 @@ public static class PropContent
         body.mass = 20f;
 
         // Health bar above the barrel, hidden until the first hit.
-        var bar = new GameObject("HealthBar", root.transform);
-        bar.transform.localPosition = new Vector3(0f, 1.6f, 0f);
-        bar.AddComponent<CanvasGroup>().alpha = 0f;
-        var back = new GameObject("Back", bar.transform).AddComponent<Image>();
-        back.color = new Color(0f, 0f, 0f, 0.6f);
-        var fill = new GameObject("Fill", bar.transform).AddComponent<Image>();
-        fill.color = new Color(1f, 0.3f, 0.2f);
-        fill.type = Image.Type.Filled;
-        bar.AddComponent<HealthBar>().healthImage = fill;
+        HealthBarContent.Build(root.transform, 1.6f, new Color(1f, 0.3f, 0.2f), width: 0.8f);
 
         LevelBuilder.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.6f, 0f), Vector3.zero, new Vector3(1.2f, 1.5f, 1.2f));
 

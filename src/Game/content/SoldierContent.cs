@@ -77,7 +77,7 @@ public static class SoldierContent
 
         LevelBuilder.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(1.1f, 2.1f, 1.1f));
 
-        var bar = BuildHealthBar(root.transform);
+        var bar = HealthBarContent.Build(root.transform, 2.2f, HealthBarContent.EnemyRed);
 
         ParticleSystem? fire = zombie ? null : BuildMuzzleFlash(root.transform);
 
@@ -207,24 +207,6 @@ public static class SoldierContent
         {
             new(MeshBuilder.Sphere(0.5f, 8), Vector3.zero, Quaternion.identity, new Vector3(0.11f, 0.11f, 0.11f), skin),
         }, "Hand"));
-    }
-
-    private static CanvasGroup BuildHealthBar(Transform root)
-    {
-        var bar = new GameObject("HealthBar", root);
-        bar.transform.localPosition = new Vector3(0f, 2.2f, 0f);
-        var group = bar.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        var healthBar = bar.AddComponent<HealthBar>();
-        var back = new GameObject("Back", bar.transform).AddComponent<Image>();
-        back.color = new Color(0f, 0f, 0f, 0.6f);
-        var fill = new GameObject("Fill", bar.transform).AddComponent<Image>();
-        fill.color = new Color(0.85f, 0.12f, 0.1f);
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillAmount = 1f;
-        healthBar.healthImage = fill;
-        return group;
     }
 
     private static ParticleSystem BuildMuzzleFlash(Transform root)

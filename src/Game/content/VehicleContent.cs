@@ -100,7 +100,7 @@ public static class VehicleContent
         box.size = new Vector3(2f, 1.6f, 3.8f);
 
         LevelBuilder.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(2.4f, 2f, 4.2f));
-        var bar = BuildHealthBar(root.transform);
+        var bar = HealthBarContent.Build(root.transform, 2.6f, HealthBarContent.EnemyRed);
 
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
@@ -160,21 +160,4 @@ public static class VehicleContent
         return MeshBuilder.Combine(parts, name);
     }
 
-    private static CanvasGroup BuildHealthBar(Transform root)
-    {
-        var bar = new GameObject("HealthBar", root);
-        bar.transform.localPosition = new Vector3(0f, 2.6f, 0f);
-        var group = bar.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        var healthBar = bar.AddComponent<HealthBar>();
-        var back = new GameObject("Back", bar.transform).AddComponent<Image>();
-        back.color = new Color(0f, 0f, 0f, 0.6f);
-        var fill = new GameObject("Fill", bar.transform).AddComponent<Image>();
-        fill.color = new Color(0.85f, 0.12f, 0.1f);
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillAmount = 1f;
-        healthBar.healthImage = fill;
-        return group;
-    }
 }

@@ -150,9 +150,14 @@ public static class WeaponContent
 
         var spawn = new GameObject("BulletSpawn", go.transform).transform;
         spawn.localPosition = new Vector3(0f, 0f, muzzleZ);
-        var flash = new GameObject("MuzzleFlash", spawn);
-        var fx = flash.AddComponent<ParticleSystem>();
-        ConfigureMuzzleFlash(fx, IsLauncher(type) ? 0.35f : type == WeaponType.Sniper ? 0.3f : 0.16f);
+        bool launcher = IsLauncher(type);
+        ParticleSystem? fx = null;
+        if (!launcher)
+        {
+            // A launcher answers no attack: its own one-shot flash comes with each projectile.
+            fx = new GameObject("MuzzleFlash", spawn).AddComponent<ParticleSystem>();
+            ConfigureMuzzleFlash(fx, type == WeaponType.Sniper ? 0.3f : 0.16f);
+        }
 
         var effect = go.AddComponent<AudioSource>();
         effect.playOnAwake = false;
@@ -170,12 +175,12 @@ public static class WeaponContent
         weapon.weaponType = type;
         weapon.bulletSpawn = spawn;
         weapon.muzzleFX = fx;
-        weapon.bulletTemplate = BuildTracer(type);
+        weapon.bulletTemplate = launcher ? null : BuildTracer(type);
         weapon.fireSound = new[] { FireClip(type) };
         weapon.effectAudioSource = effect;
         weapon.bloodAudioSource = blood;
         weapon.fpsHands = BuildHands(model, type);
-        if (IsLauncher(type)) AddLauncher(go, spawn, type);
+        if (launcher) AddLauncher(go, spawn, type);
         go.SetActive(false);
         return weapon;
     }

@@ -50,9 +50,12 @@ public sealed class FPSWeaponParentTests : GameTest
         var rig = WeaponFixture.Rig();
         foreach (var gun in rig.GetComponentsInChildren<Weapon>(true))
         {
-            Assert.NotNull(gun.MuzzleFX);
+            // A launcher answers no attack: no tracer and no looping flash, its projectile instead.
+            bool launcher = WeaponContent.IsLauncher(gun.weaponType);
+            Assert.Equal(launcher, gun.MuzzleFX == null);
+            Assert.Equal(launcher, gun.bulletTemplate == null);
+            Assert.Equal(launcher, gun.GetComponent<ExplosiveWeapons>() != null);
             Assert.NotNull(gun.bulletSpawn);
-            Assert.NotNull(gun.bulletTemplate);
             Assert.NotEmpty(gun.fireSound);
             Assert.NotNull(gun.fpsHands);
             Assert.NotNull(gun.GetComponent<Engine.Animation.Animator>());
