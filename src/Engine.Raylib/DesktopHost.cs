@@ -49,6 +49,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames presented so far.</summary>
     public int framesPresented { get; private set; }
 
+    /// <summary>Each frame's figures, for a report at exit; null unless asked for (--stats).</summary>
+    public FrameSummary? summary { get; set; }
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double startToFirstFrameMilliseconds { get; private set; }
 
@@ -166,7 +169,9 @@ public sealed class DesktopHost : IDisposable
 
         if (framesPresented++ == 0)
             startToFirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        stats.Add(simMs, renderer.renderMilliseconds, clock.Elapsed.TotalMilliseconds - frameStart, allocated);
+        double frameMs = clock.Elapsed.TotalMilliseconds - frameStart;
+        stats.Add(simMs, renderer.renderMilliseconds, frameMs, allocated);
+        summary?.Add(frameMs, simMs, renderer.renderMilliseconds, renderer.drawCalls);
     }
 
     private void HandleHostKeys()

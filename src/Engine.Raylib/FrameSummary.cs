@@ -1,0 +1,64 @@
+using System;
+using System.Globalization;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Every frame's times and draw calls, kept for a report at exit (the --stats summary): medians
+/// and 99th percentiles over the frames after a warm-up, which are what a measurement quotes.
+/// Storage is reserved up front so recording allocates nothing.
+/// </summary>
+public sealed class FrameSummary
+{
+    private const int Capacity = 1 << 17;
+    private readonly double[] frame = new double[Capacity], sim = new double[Capacity], render = new double[Capacity];
+    private readonly int[] draws = new int[Capacity];
+    private int count;
+
+    /// <summary>Frames left out at the start (loading, first-time shader and mesh work).</summary>
+    public int warmupFrames = 120;
+
+    public int recorded => Math.Max(0, count - warmupFrames);
+
+    internal void Add(double frameMs, double simMs, double renderMs, int drawCalls)
+    {
+        if (count == Capacity) return;
+        frame[count] = frameMs;
+        sim[count] = simMs;
+        render[count] = renderMs;
+        draws[count] = drawCalls;
+        count++;
+    }
+
+    public string Format()
+    {
+        int n = recorded;
+        if (n == 0) return $"frames: {count}, none after the {warmupFrames}-frame warm-up";
+        var inv = CultureInfo.InvariantCulture;
+        return string.Create(inv, $"frames measured {n} (after {warmupFrames}): frame ms median {Median(frame)}, p99 {Quantile(frame, 0.99)}; ")
+            + string.Create(inv, $"sim ms median {Median(sim)}; render ms median {Median(render)}; draw calls median {MedianInt(draws)}, max {MaxInt(draws)}");
+    }
+
+    private string Median(double[] values) => Quantile(values, 0.5);
+
+    private string Quantile(double[] values, double q)
+    {
+        var sorted = values.AsSpan(warmupFrames, recorded).ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))].ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    private int MedianInt(int[] values)
+    {
+        var sorted = values.AsSpan(warmupFrames, recorded).ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private int MaxInt(int[] values)
+    {
+        int max = 0;
+        foreach (int v in values.AsSpan(warmupFrames, recorded)) max = Math.Max(max, v);
+        return max;
+    }
+}
