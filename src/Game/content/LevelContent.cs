@@ -36,6 +36,9 @@ public static class LevelContent
         SoldierContent.Register();
         ProjectileContent.Register();
         VehicleContent.Register();
+        HelicopterContent.Register();
+        EnemyProjectileContent.Register();
+        CoverContent.Register();
         Resources.Register(LevelTarget.TemplatePath, LevelTarget.BuildTemplate);
         Resources.RegisterResolver(MainPrefix, number => FromNumber(MainFiles, number));
         Resources.RegisterResolver(ZombiePrefix, number => FromNumber(ZombieFiles, number));

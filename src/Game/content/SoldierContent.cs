@@ -71,9 +71,11 @@ public static class SoldierContent
         var detection = new GameObject("DetectionCollider", root.transform) { layer = GameLayers.Agent };
         var capsule = detection.AddComponent<CapsuleCollider>();
         capsule.isTrigger = true;
-        capsule.center = new Vector3(0f, 0.95f, 0f);
-        capsule.radius = 0.4f;
-        capsule.height = 1.9f;
+        // Thin and inside the hips and chest: the aim ray hits triggers, and an untagged capsule
+        // around the whole body would take every shot before the limbs could.
+        capsule.center = new Vector3(0f, 1.2f, 0f);
+        capsule.radius = 0.08f;
+        capsule.height = 0.7f;
 
         LevelBuilder.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(1.1f, 2.1f, 1.1f));
 

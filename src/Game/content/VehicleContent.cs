@@ -2,12 +2,14 @@ using System.Collections.Generic;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
+using Engine.Effects;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
 using Game.Enemies;
+using Game.Players;
 
 namespace Game.Content;
 
@@ -47,6 +49,8 @@ public static class VehicleContent
         var body = new GameObject("Body", root.transform);
         var hull = new GameObject("Hull", body.transform);
         LevelBuilder.Draw(hull, JeepMesh(Olive, "Jeep"));
+        // Standing in the back, looking over the cab.
+        Seat(root, new Vector3(0f, 0.9f, -0.9f));
         root.AddComponent<Vehicle>().speed = 5f;
         return root;
     }
@@ -72,9 +76,15 @@ public static class VehicleContent
             new(MeshBuilder.Box(Vector3.one), Vector3.zero, Quaternion.identity, new Vector3(7f, 0.05f, 0.25f), Tyre),
             new(MeshBuilder.Box(Vector3.one), Vector3.zero, Quaternion.identity, new Vector3(0.25f, 0.05f, 7f), Tyre),
         }, "Rotor"));
+        // In the open right-hand door, below the rotor.
+        Seat(root, new Vector3(1.05f, 0.35f, 0.2f));
         root.AddComponent<Vehicle>().speed = 8f;
         return root;
     }
+
+    /// <summary>Where the player stands on a ride, on the ride's own object (which never turns).</summary>
+    private static void Seat(GameObject root, Vector3 at) =>
+        new GameObject(PlayerStart.SeatName, root.transform).transform.localPosition = at;
 
     internal static GameObject BuildEnemyJeep()
     {
@@ -96,8 +106,10 @@ public static class VehicleContent
         var detection = new GameObject("DetectionCollider", root.transform) { layer = GameLayers.Agent };
         var box = detection.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.center = new Vector3(0f, 0.8f, 0f);
-        box.size = new Vector3(2f, 1.6f, 3.8f);
+        // Low inside the chassis, below the driver's seat: the aim ray hits triggers, and a box
+        // round the whole jeep would take every shot meant for the driver.
+        box.center = new Vector3(0f, 0.45f, 0f);
+        box.size = new Vector3(1.4f, 0.5f, 3f);
 
         LevelBuilder.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(2.4f, 2f, 4.2f));
         var bar = HealthBarContent.Build(root.transform, 2.6f, HealthBarContent.EnemyRed);
@@ -116,6 +128,7 @@ public static class VehicleContent
         enemy.DetectionCollider = box;
         enemy.explosionAudioSource = audio;
         enemy.explosionSound = deathSounds;
+        enemy.explosionFX = new ParticleSystem?[] { HelicopterContent.WreckFire(root.transform, 1f) };
         enemy._CanvasGroup = bar;
 
         BuildDriver(root.transform, audio);

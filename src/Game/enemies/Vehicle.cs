@@ -2,6 +2,7 @@ using System;
 using Engine.Core;
 using Engine.Paths;
 using Game.Core;
+using Game.Flow;
 
 namespace Game.Enemies;
 
@@ -20,7 +21,7 @@ public class Vehicle : Behaviour
     /// <summary>True while the ride's body has more than one child (a fuselage and a rotor).</summary>
     public static bool helicopter;
 
-    /// <summary>Scene data: the path object this ride looks for.</summary>
+    /// <summary>Scene data: the path object this ride looks for; left at the default, the level's ride path is taken.</summary>
     public string pathName = DefaultPathName;
     public BezierPath? pathComponent;
     public EndOfPathInstruction endOfPathMode = EndOfPathInstruction.Stop;
@@ -40,7 +41,7 @@ public class Vehicle : Behaviour
         velocity = 0f;
         helicopter = false;
 
-        var pathObject = GameObject.Find(string.IsNullOrEmpty(pathName) ? DefaultPathName : pathName);
+        var pathObject = GameObject.Find(PathNameToFind());
         if (pathObject != null) pathComponent = pathObject.GetComponent<BezierPath>();
 
         // Prefer our own body, so that an enemy vehicle's part of the same name is never taken.
@@ -56,6 +57,17 @@ public class Vehicle : Behaviour
         }
         levelStartedHandler = OnLevelStarted;
         EventManager.onLevelStarted += levelStartedHandler;
+    }
+
+    /// <summary>
+    /// A ride that names no path of its own follows the level's: a level file may call its ride
+    /// path anything, and the ride placed on it should not have to repeat the name.
+    /// </summary>
+    private string PathNameToFind()
+    {
+        if (!string.IsNullOrEmpty(pathName) && pathName != DefaultPathName) return pathName;
+        var levelPath = LevelGround.Instance?.ridePathName;
+        return string.IsNullOrEmpty(levelPath) ? DefaultPathName : levelPath;
     }
 
     protected override void OnDestroy()

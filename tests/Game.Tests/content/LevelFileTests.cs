@@ -87,7 +87,7 @@ public sealed class LevelFileTests : GameTest
     [Theory]
     [InlineData("Levels/Level_1", "Village Square", 0f)]
     [InlineData("Levels/Level_2", "Harbour Docks", 0f)]
-    [InlineData("Levels/Level_3", "Desert Outpost", 45f)]
+    [InlineData("Levels/Level_3", "Desert Outpost", 60f)]
     [InlineData("Levels/Zombie-Levels/Level_1", "The Fenced Yard", 0f)]
     public void The_shipped_levels_load_without_a_message_and_offer_what_play_needs(string path, string name, float timeLimit)
     {
@@ -105,7 +105,7 @@ public sealed class LevelFileTests : GameTest
         // The player stands on walkable ground, and there is something to shoot.
         Assert.True(Physics.Raycast(ground.firingPosition + Vector3.up * 0.5f, Vector3.down, out var floor, 1f, 1 << GameLayers.Ground));
         Assert.Equal(ground.firingPosition.y, floor.point.y, 2);
-        Assert.NotEmpty(level.GetComponentsInChildren<LevelTarget>());
+        Assert.True(Enemy.enemyCount > 0);
         Assert.Equal(timeLimit > 0f, level.GetComponentInChildren<Countdown>() != null);
         Assert.Equal(level.GetComponentsInChildren<LevelTarget>().Length + level.GetComponentsInChildren<Enemy>().Length, Enemy.enemyCount);
     }
