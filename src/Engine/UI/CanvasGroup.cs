@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// interactable disables the buttons beneath. A group set to ignore its parents starts afresh.
 /// A disabled group has no effect.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Engine.Animation.IAlphaTarget
 {
     [SerializeField] private float _alpha = 1f;
     [SerializeField] private bool _interactable = true;

@@ -240,12 +240,40 @@ public sealed class CamStickControl : Behaviour
     }
 
     /// <summary>
-    /// Where the camera rides behind the headshot bullet. Not built yet: the camera holds its pose
-    /// and none of the smoothing state moves, so the normal path resumes from where it stopped.
+    /// Where the camera rides behind the headshot bullet: an offset that turns with the bullet's
+    /// heading (not its pitch or roll) and swings from the start to the end rotation as the bullet
+    /// covers the first <see cref="headshotBulletTimeEndRotationTravelThreshold"/> of its way, then
+    /// holds. None of the smoothing state moves, so the normal path resumes from where it stopped.
     /// </summary>
     private void HeadshotBulletTimeCamera()
     {
+        var bullet = _bullet;
+        if (!bullet.IsAlive()) return;
+        if (camT != null) camT.localRotation = Quaternion.identity;
+
+        var qStart = Quaternion.Euler(headshotBulletTimeCameraStartRotation);
+        var qEnd = Quaternion.Euler(headshotBulletTimeCameraEndRotation);
+        float t = BulletTimeProgress(bullet!.TravelRatio, headshotBulletTimeEndRotationTravelThreshold);
+        var distance = headshotBulletTimeCameraDistance.GetValue(t);
+        var swing = Quaternion.Slerp(qStart, qEnd, t);
+
+        var bulletT = bullet.transform;
+        var bulletPosition = bulletT.position;
+        var bulletRotation = bulletT.rotation;
+        var yaw = Quaternion.AngleAxis(bulletRotation.eulerAngles.y, Vector3.up);
+        stickT.position = bulletPosition + swing * (yaw * distance);
+
+        var lookAt = bulletPosition + bulletRotation * headshotBulletTimeCameraLookAtOffset.GetValue(t);
+        stickT.LookAt(lookAt, Vector3.up);
+        // A child of the stick, so it is placed once the stick has turned, or the turn would carry it off.
+        if (_bulletTimeLookAt.IsAlive()) _bulletTimeLookAt!.transform.position = lookAt;
+
+        if (cam != null) cam.fieldOfView = headshotBulletTimeFov.Evaluate(t);
     }
+
+    /// <summary>The camera path's progress: the travel ratio over [0, threshold], held at 1 beyond it; 0 for a threshold of 0.</summary>
+    public static float BulletTimeProgress(float travelRatio, float threshold) =>
+        threshold > 0f ? Mathf.InverseLerp(0f, threshold, Mathf.Min(travelRatio, threshold)) : 0f;
 
     /// <summary>True enters the scope, false leaves it; ignored in bullet time and without a scope.</summary>
     public void onAim(bool state)

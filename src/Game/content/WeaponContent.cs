@@ -157,6 +157,8 @@ public static class WeaponContent
             // A launcher answers no attack: its own one-shot flash comes with each projectile.
             fx = new GameObject("MuzzleFlash", spawn).AddComponent<ParticleSystem>();
             ConfigureMuzzleFlash(fx, type == WeaponType.Sniper ? 0.3f : 0.16f);
+            // One round, one flash: the sniper's would otherwise burn on while its crosshair rests on a target.
+            if (type == WeaponType.Sniper) fx.loop = false;
         }
 
         var effect = go.AddComponent<AudioSource>();
@@ -175,7 +177,8 @@ public static class WeaponContent
         weapon.weaponType = type;
         weapon.bulletSpawn = spawn;
         weapon.muzzleFX = fx;
-        weapon.bulletTemplate = launcher ? null : BuildTracer(type);
+        // The sniper's tracer is its bullet: the same round flies visibly when a headshot plays in bullet time.
+        weapon.bulletTemplate = launcher ? null : type == WeaponType.Sniper ? SniperBulletContent.Template : BuildTracer(type);
         weapon.fireSound = new[] { FireClip(type) };
         weapon.effectAudioSource = effect;
         weapon.bloodAudioSource = blood;
@@ -197,6 +200,13 @@ public static class WeaponContent
         launcher.source = shot;
         launcher.GunShotClip = FireClip(type);
         launcher.muzzlePosition = muzzle;
+        if (kind == ExplosiveWeaponType.GreandeLauncher)
+        {
+            // A grenade flies along its own right axis: turn the launch point so that axis is the barrel's.
+            var launch = new GameObject("GrenadeLaunch", muzzle).transform;
+            launch.localRotation = Quaternion.Euler(0f, -90f, 0f);
+            launcher.muzzlePosition = launch;
+        }
         launcher.muzzleTemplate = Resources.Load<GameObject>(ProjectileContent.MuzzleFlashPath);
         launcher.projectileTemplate = ProjectileContent.ProjectileFor(kind);
     }

@@ -29,6 +29,18 @@ public sealed class Player : Behaviour
     public const float AimHoldTime = 0.3f;
 
     public const float SniperShotInterval = 1f;
+
+    /// <summary>A sniper shot's damage, the same for head and body; the damage upgrade is for the automatic guns.</summary>
+    public const float SniperDamage = 7f;
+
+    /// <summary>Seconds between a shot's attack event and the aim event that leaves the scope.</summary>
+    public const float SniperScopeHold = 1f;
+
+    /// <summary>Seconds the scope stays up after the recoil settles, unless the finger comes down.</summary>
+    public const float RecoilLinger = 0.3f;
+
+    private const float RecoilFollow = 20f;
+    private const float RecoilSettle = 15f;
     public const float ShootRayLength = 300f;
     public const float CompletionDelay = 0.3f;
 
@@ -73,14 +85,24 @@ public sealed class Player : Behaviour
     public float shootTimer;
     public bool readyToFire;
 
-    // Used by the sniper shot.
+    // The sniper shot.
+    /// <summary>Time scale by the bullet's travel ratio during a headshot's flight.</summary>
+    public AnimationCurve bulletTimeSlowMotion = AnimationCurve.Constant(0f, 1f, 1f);
+    /// <summary>Seconds of scaled time the headshot bullet flies.</summary>
+    public float bulletTimeDuration = 3f;
+    /// <summary>Game-clock time at which the last sniper shot started.</summary>
     public float snipershootTime;
+    /// <summary>While the recoil runs the finger is ignored and the camera keeps its aim rotation.</summary>
     public bool isRepulsing;
+    public float repulseDelta_X;
+    public float repulseDelta_Y;
+    public bool _headshotRoutineRunning;
 
     private Action<Vector2>? pointerDownHandler, pointerUpHandler;
     private Action<Enemys>? enemyDieHandler;
     private Action? levelStartedHandler;
     private Action<bool>? aimHandler, levelCompletedHandler;
+    private Action? onHeadshotOver;
 
     protected override void Awake()
     {
@@ -281,10 +303,120 @@ public sealed class Player : Behaviour
         EventManager.Fire_onLevelCompleted(true);
     }
 
-    /// <summary>The sniper's one shot on release; the shot itself is not built yet.</summary>
+    /// <summary>
+    /// The sniper's one shot on release. A body shot damages at once, before the attack event; a
+    /// headshot stops the target, plays the bullet-time flight and damages only when it is over.
+    /// Either way the view kicks and the scope is left a second after the attack event.
+    /// </summary>
     public IEnumerator ShootSniper()
     {
-        yield break;
+        if (!readyToFire) yield break;
+        readyToFire = false;
+        snipershootTime = Time.time;
+
+        var attack = new AttackDef { aimInfo = Aim.aimInfo, damage = SniperDamage, timeBetweenShooting = 0f };
+        var gun = SniperGun();
+        gun?.FireSound();
+        Haptics.Medium();
+
+        var target = attack.aimInfo.target;
+        var hitCollider = attack.aimInfo.collider;
+        bool headshot = hitCollider.IsAlive() && target != null && hitCollider!.CompareTag(Tags.Head);
+        if (headshot)
+        {
+            attack.isBulletTime = true;
+            if (target is Agent agent) agent.Stop();
+            yield return StartCoroutine(HeadshotBulletTimeCR(attack.aimInfo));
+            target!.GetDamage(ref attack);
+            StartCoroutine(RepulseSniperCR());
+            EventManager.Fire_onAttack(attack);
+            yield return new WaitForSeconds(SniperScopeHold);
+            EventManager.Fire_onHeadshotBulletTimeEnd();
+            EventManager.Fire_onAim(false);
+            readyToFire = true;
+            EventManager.Fire_onPlayerShoot(true);
+            yield break;
+        }
+
+        target?.GetDamage(ref attack);
+        EventManager.Fire_onAttack(attack);
+        StartCoroutine(RepulseSniperCR());
+        EventManager.Fire_onCameraShake(1f);
+        yield return new WaitForSeconds(SniperScopeHold);
+        EventManager.Fire_onAim(false);
+        EventManager.Fire_onPlayerShoot(target != null);
+    }
+
+    /// <summary>Hands the headshot to the gun's bullet-time flight and waits until the gun says it is over.</summary>
+    public IEnumerator HeadshotBulletTimeCR(AimInfo aimInfo)
+    {
+        _headshotRoutineRunning = true;
+        var gun = SniperGun();
+        // Without a gun nothing would ever report the end: the wait must not hang the shot.
+        if (gun == null)
+        {
+            _headshotRoutineRunning = false;
+            yield break;
+        }
+        onHeadshotOver ??= () => _headshotRoutineRunning = false;
+        StartCoroutine(gun.HeadshotBulletTime(aimInfo, bulletTimeSlowMotion, bulletTimeDuration, onHeadshotOver));
+        var bullet = gun.SniperBullet;
+        if (bullet != null) EventManager.Fire_onHeadshotBulletTimeBegin(bullet, aimInfo);
+        while (_headshotRoutineRunning) yield return null;
+    }
+
+    /// <summary>
+    /// The recoil: the view kicks up 3 to 6 degrees and sideways up to 4, settles back to exactly
+    /// zero in frame steps, then the scope lingers a moment unless the finger comes down again.
+    /// </summary>
+    public IEnumerator RepulseSniperCR()
+    {
+        isRepulsing = true;
+        repulseDelta_X = Engine.Core.Random.Range(-6f, -3f);
+        repulseDelta_Y = Engine.Core.Random.Range(-4f, 4f);
+        while (repulseDelta_X != 0f || repulseDelta_Y != 0f)
+        {
+            float dt = Time.deltaTime;
+            FollowRecoil(repulseDelta_X, repulseDelta_Y, dt);
+            repulseDelta_X = Mathf.MoveTowards(repulseDelta_X, 0f, RecoilSettle * dt);
+            repulseDelta_Y = Mathf.MoveTowards(repulseDelta_Y, 0f, RecoilSettle * dt);
+            yield return null;
+        }
+        while (repulseEulerDelta.x != 0f || repulseEulerDelta.y != 0f)
+        {
+            FollowRecoil(0f, 0f, Time.deltaTime);
+            yield return null;
+        }
+        isRepulsing = false;
+        readyToFire = true;
+
+        float linger = RecoilLinger;
+        while (true)
+        {
+            if (isPointerDown) yield break;
+            if (linger <= 0f)
+            {
+                EventManager.Fire_onAim(false);
+                yield break;
+            }
+            linger -= Time.deltaTime;
+            yield return null;
+        }
+    }
+
+    /// <summary>Eases the recoil offset towards its targets, then moves it at least a little, so it lands exactly.</summary>
+    private void FollowRecoil(float targetX, float targetY, float dt)
+    {
+        repulseEulerDelta.x = Mathf.MoveTowards(Mathf.Lerp(repulseEulerDelta.x, targetX, RecoilFollow * dt), targetX, dt);
+        repulseEulerDelta.y = Mathf.MoveTowards(Mathf.Lerp(repulseEulerDelta.y, targetY, RecoilFollow * dt), targetY, dt);
+    }
+
+    /// <summary>The gun found when created, else the one the rig holds.</summary>
+    private Weapon? SniperGun()
+    {
+        if (weapon.IsAlive()) return weapon;
+        var held = _FPSWeaponParent != null ? _FPSWeaponParent.weapon : null;
+        return held.IsAlive() ? held : null;
     }
 
     private static bool IsMiniGame()

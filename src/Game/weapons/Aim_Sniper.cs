@@ -38,10 +38,15 @@ public class Aim_Sniper : Aim
         if (aimIndicator != null) aimIndicator.enabled = !state;
     }
 
+    /// <summary>
+    /// The scope goes down and the crosshair hides while the camera rides the bullet; the aim
+    /// event that ends the shot brings the crosshair back.
+    /// </summary>
     public void OnHeadshotBulletTimeBegin(Bullet bullet, AimInfo info)
     {
         onAim(false);
         PlayClip(hideClip);
+        if (aimIndicator != null) aimIndicator.enabled = false;
     }
 
     public void OnHeadshotBulletTimeEnd() { }

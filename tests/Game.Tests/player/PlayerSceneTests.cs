@@ -29,7 +29,7 @@ public sealed class PlayerSceneTests : GameTest
         {
             Assert.Null(ground);
             feet = SniperGround.VantagePosition - Vector3.up * PlayerContent.EyeHeight;
-            yaw = 15f; // the vantage's 0 lies outside the sniper's arc
+            yaw = SniperGround.VantageYaw;
             pitch = SniperGround.VantagePitch;
         }
         else

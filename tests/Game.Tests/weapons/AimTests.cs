@@ -162,6 +162,9 @@ public sealed class AimTests : GameTest
         EventManager.Fire_onHeadshotBulletTimeBegin(new GameObject("Bullet").AddComponent<Bullet>(), Aim.aimInfo);
         Assert.Same(aim.hideClip, player.clip);
         Assert.False(aim.isAiming);
+        // Hidden while the camera rides the bullet; the aim event that ends the shot brings it back.
+        Assert.False(aim.aimIndicator.enabled);
+        EventManager.Fire_onAim(false);
         Assert.True(aim.aimIndicator.enabled);
     }
 }
