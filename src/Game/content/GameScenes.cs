@@ -74,17 +74,20 @@ public static class GameScenes
                 break;
             default:
                 SniperGround.Build(scene);
+                SniperLevel.Build(scene);
                 break;
         }
         BuildLevelView(scene, index);
         bool sniperScene = index == SceneIndex.MiniGame_Sniper;
         PlayerContent.BuildTouchCanvas(scene.CreateRoot("TouchCanvas"));
-        PlayerContent.BuildPlayer(scene.CreateRoot("Player"), sniperScene);
+        var player = PlayerContent.BuildPlayer(scene.CreateRoot("Player"), sniperScene);
+        if (sniperScene) SniperLevel.TuneBulletTime(player);
 
-        Ui.MakeCanvas(scene.CreateRoot("GameCanvas"), sortingOrder: 0);
+        HudContent.Build(scene.CreateRoot("GameCanvas"));
 
         var shop = scene.CreateRoot("UpgradeManager").AddComponent<UpgradeManager>();
         StartScreen.Build(scene.CreateRoot("StartCanvas"), shop, withOffer: index == SceneIndex.MainGame);
+        ResultPanelContent.Build(scene.CreateRoot("ResultCanvas"), shop);
     }
 
     /// <summary>

@@ -7,9 +7,9 @@ using Game.UI;
 namespace Game.Content;
 
 /// <summary>
-/// The upgrade shop at the foot of the start screen: the double-reward button over two cards,
-/// damage and fire rate, each with its level, its price button and the free button that takes
-/// the price's place when the coins fall short.
+/// The upgrade shop at the foot of the start screen: two cards, damage and fire rate, each with
+/// its level, its price button and the free button that takes the price's place when the coins
+/// fall short. The double reward lives on the result panel, where the level's coins are known.
 /// </summary>
 internal static class ShopUi
 {
@@ -30,12 +30,6 @@ internal static class ShopUi
         // Taps on the shop's gaps must not start the level under it.
         Ui.Image(panel, new Color(0f, 0f, 0f, 0f), raycastTarget: true);
         panel.gameObject.AddComponent<HideOnLevelStart>();
-
-        var x2Shadow = Ui.At(panel, "x2 Rewards Shadow", new Vector2(0.5f, 0.5f), new Vector2(UiExtras.ShadowOffset, 250f - UiExtras.ShadowOffset), new Vector2(600f, 110f));
-        Ui.Image(x2Shadow, UiExtras.ShadowInk);
-        var x2 = Ui.At(panel, "x2 Rewards", new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(600f, 110f));
-        shop.x2_rewards_ads = Ui.Button(x2, "x2 COINS", Ui.Good, fontSize: 58);
-        AdBadge(x2);
 
         Card(panel, "Damage", "DAMAGE", new Vector2(-255f, -70f), out shop.damageLevelTxt, out shop.damageCostTxt, out shop.damageButton, out shop.damageRewardButton);
         Card(panel, "Fire Speed", "FIRE RATE", new Vector2(255f, -70f), out shop.fireSpeedLevelTxt, out shop.fireSpeedCostTxt, out shop.fireSpeedButton, out shop.fireRewardButton);
@@ -70,7 +64,7 @@ internal static class ShopUi
     }
 
     /// <summary>A small gold "AD" tag at the left of a button: this one plays an advertisement.</summary>
-    private static void AdBadge(RectTransform button)
+    internal static void AdBadge(RectTransform button)
     {
         var badge = Ui.At(button, "Ad Badge", new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 56f));
         Ui.Image(badge, Ui.Gold);

@@ -12,7 +12,46 @@ internal static class UiArt
 {
     private const int Size = 128;
 
-    private static Sprite? titleGradient, disc, ring, gear, scope;
+    private static Sprite? titleGradient, disc, ring, gear, scope, coin, vignette, splatter;
+
+    /// <summary>A gold coin with a darker rim and a raised star: the wallet icon and the flying coins.</summary>
+    public static Sprite Coin => coin ??= Paint("Coin", Size, Size, (x, y) =>
+    {
+        float r = Radius(x, y);
+        float body = Coverage(r, 0.48f);
+        if (body <= 0f) return Color.clear;
+        var gold = new Color(1f, 0.78f, 0.16f);
+        var rim = new Color(0.82f, 0.52f, 0.06f);
+        var shine = new Color(1f, 0.93f, 0.55f);
+        var c = Color.Lerp(gold, rim, Coverage(-r, -0.4f));
+        c = Color.Lerp(c, shine, ResultArt.Star(x, y + 0.01f, 0.24f));
+        c.a = body;
+        return c;
+    });
+
+    /// <summary>Clear in the middle and opaque at the edges: the low-health tint, coloured by its image.</summary>
+    public static Sprite Vignette => vignette ??= Shape("Vignette", (x, y) =>
+    {
+        float r = Radius(x, y) / 0.7071f;
+        float t = Mathf.Clamp01((r - 0.45f) / 0.55f);
+        return t * t * (3f - 2f * t);
+    });
+
+    /// <summary>A blob with droplets around it, the blood splatter, coloured by its image.</summary>
+    public static Sprite Splatter => splatter ??= Shape("Splatter", (x, y) =>
+    {
+        float angle = MathF.Atan2(y, x);
+        // A wobbling edge so the blob is not a circle.
+        float edge = 0.24f + 0.04f * MathF.Sin(angle * 5f) + 0.025f * MathF.Sin(angle * 9f + 1.3f);
+        float a = Coverage(Radius(x, y), edge);
+        for (int i = 0; i < 7; i++)
+        {
+            float da = i * 0.9f + 0.4f, dr = 0.33f + 0.05f * (i % 3);
+            float dx = x - MathF.Cos(da) * dr, dy = y - MathF.Sin(da) * dr;
+            a = MathF.Max(a, Coverage(Radius(dx, dy), 0.035f + 0.012f * (i % 2)));
+        }
+        return a;
+    });
 
     /// <summary>The title card's background: warm orange at the top to hot coral at the bottom.</summary>
     public static Sprite TitleGradient => titleGradient ??= VerticalGradient("Title Gradient",
@@ -62,22 +101,28 @@ internal static class UiArt
     }
 
     /// <summary>A white picture whose alpha is <paramref name="alpha"/> at each pixel centre, in -0.5..0.5 coordinates.</summary>
-    private static Sprite Shape(string name, Func<float, float, float> alpha)
+    private static Sprite Shape(string name, Func<float, float, float> alpha) =>
+        Paint(name, Size, Size, (u, v) => new Color(1f, 1f, 1f, Mathf.Clamp01(alpha(u, v))));
+
+    /// <summary>
+    /// A picture of <paramref name="color"/> at each pixel centre, given in -0.5..0.5 across and up
+    /// (y up, whatever the texture's row order).
+    /// </summary>
+    internal static Sprite Paint(string name, int width, int height, Func<float, float, Color> color)
     {
-        var texture = new Texture2D(Size, Size, name);
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        var texture = new Texture2D(width, height, name);
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
         {
-            float u = (x + 0.5f) / Size - 0.5f, v = 0.5f - (y + 0.5f) / Size;
-            float a = Mathf.Clamp01(alpha(u, v));
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            float u = (x + 0.5f) / width - 0.5f, v = 0.5f - (y + 0.5f) / height;
+            texture.SetPixel(x, y, color(u, v));
         }
         texture.Apply();
         return Sprite.Create(texture, name);
     }
 
-    private static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
+    internal static float Radius(float x, float y) => MathF.Sqrt(x * x + y * y);
 
     /// <summary>1 inside the radius, 0 outside, with a one-pixel soft edge so circles do not look jagged.</summary>
-    private static float Coverage(float r, float radius) => Mathf.Clamp01((radius - r) * Size + 0.5f);
+    internal static float Coverage(float r, float radius) => Mathf.Clamp01((radius - r) * Size + 0.5f);
 }

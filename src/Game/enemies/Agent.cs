@@ -82,7 +82,7 @@ public class Agent : Behaviour, IDamagable
         if (DetectionCollider != null) DetectionCollider.enabled = false;
         if (Engine.Core.Random.Range(1, 3) == 1) EventManager.Fire_onSuccess();
         // The pop-up listens for the death event, so it must exist before the event fires.
-        if (scorePopUp != null) Instantiate(scorePopUp, transform.position, Quaternion.identity);
+        SpawnScorePop();
         EventManager.Fire_enemyDie(enemysType);
         if (enemysType == Enemys.Solider)
         {
@@ -96,6 +96,22 @@ public class Agent : Behaviour, IDamagable
     }
 
     public virtual void Stop() { }
+
+    /// <summary>
+    /// Copies the score pop-up in at this position: the agent's own, else the shared one (the
+    /// bonus one in bonus levels). It pays when the death event that follows reaches it.
+    /// </summary>
+    protected void SpawnScorePop()
+    {
+        var template = scorePopUp;
+        if (template == null)
+        {
+            var manager = GameManager.Instance;
+            bool bonus = manager.IsAlive() && manager!.isBonusLevel;
+            template = Engine.Content.Resources.Load<GameObject>(bonus ? Game.UI.ScorePop.BonusTemplatePath : Game.UI.ScorePop.TemplatePath);
+        }
+        if (template != null) Instantiate(template, transform.position, Quaternion.identity);
+    }
 
     public bool IsFlesh() =>
         enemysType == Enemys.Solider || enemysType == Enemys.Prisoner || enemysType == Enemys.Driver;
@@ -181,7 +197,7 @@ public class Agent : Behaviour, IDamagable
     public IEnumerator OffTrack()
     {
         yield return new WaitForSeconds(2f);
-        if (scorePopUp != null) Instantiate(scorePopUp, transform.position, Quaternion.identity);
+        SpawnScorePop();
         EventManager.Fire_enemyDie(enemysType);
         FXPlay();
         yield return new WaitForEndOfFrame();
