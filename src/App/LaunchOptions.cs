@@ -9,6 +9,9 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
+        "                [--autoplay | --autoplay-hostage] [--levels A-B]\n" +
+        "       fireline --check-content\n" +
+        "       fireline --preview LEVEL FILE.png\n" +
         "  --headless        run without a window\n" +
         "  --frames N        stop after N frames\n" +
         "  --data-dir DIR    keep progress in DIR instead of the user's data folder\n" +
@@ -17,7 +20,12 @@ public sealed class LaunchOptions
         "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
         "  --stats           overlay frame times, draw calls, objects and allocation\n" +
         "  --uncapped        draw as fast as possible, ignoring the game's frame rate\n" +
-        "  --ads instant     every advertisement shows for no time and counts as watched (quick play)";
+        "  --ads instant     every advertisement shows for no time and counts as watched (quick play)\n" +
+        "  --autoplay        a bot plays through the pointer; headless it prints a row per level\n" +
+        "  --autoplay-hostage  the bot shoots a hostage on purpose: every level must be lost\n" +
+        "  --levels A-B      main levels for the bot to play (or one level N; default: the current one)\n" +
+        "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
+        "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)";
 
     public bool headless;
     public bool help;
@@ -30,6 +38,12 @@ public sealed class LaunchOptions
     public bool stats;
     public bool uncapped;
     public bool instantAds;
+    public bool autoplay;
+    public bool autoplayHostage;
+    public int firstLevel, lastLevel;
+    public bool checkContent;
+    public string? previewLevel;
+    public string? previewFile;
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -93,10 +107,45 @@ public sealed class LaunchOptions
                 case "--uncapped":
                     options.uncapped = true;
                     break;
+                case "--autoplay":
+                    options.autoplay = true;
+                    break;
+                case "--autoplay-hostage":
+                    options.autoplay = options.autoplayHostage = true;
+                    break;
+                case "--levels":
+                    if (i + 1 >= args.Length || !TryParseRange(args[++i], out options.firstLevel, out options.lastLevel))
+                    {
+                        error = "--levels needs main level numbers such as 1-12 or 3 (from 1, first not above last)";
+                        return false;
+                    }
+                    break;
+                case "--check-content":
+                    options.checkContent = true;
+                    break;
+                case "--preview":
+                    if (i + 2 >= args.Length || args[i + 1].Length == 0 || !args[i + 2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = "--preview needs a level (N, zN or a .json file) and a .png file to write";
+                        return false;
+                    }
+                    options.previewLevel = args[++i];
+                    options.previewFile = args[++i];
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+        if (options.firstLevel > 0 && !options.autoplay)
+        {
+            error = "--levels is for the bot: add --autoplay";
+            return false;
+        }
+        if ((options.checkContent ? 1 : 0) + (options.previewLevel != null ? 1 : 0) + (options.autoplay ? 1 : 0) > 1)
+        {
+            error = "--check-content, --preview and --autoplay each run on their own";
+            return false;
         }
         if (options.screenshot != null && options.frames < 1)
         {
@@ -104,6 +153,19 @@ public sealed class LaunchOptions
             return false;
         }
         return true;
+    }
+
+    /// <summary>"A-B" or "N": main level numbers from 1, the first not above the last.</summary>
+    private static bool TryParseRange(string text, out int first, out int last)
+    {
+        first = last = 0;
+        int dash = text.IndexOf('-');
+        bool ok = dash < 0
+            ? int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out first)
+            : int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out first)
+              && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out last);
+        if (dash < 0) last = first;
+        return ok && first >= 1 && last >= first;
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

@@ -27,6 +27,9 @@ public static class Program
             return 0;
         }
 
+        if (options.checkContent) return CheckContent();
+        if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
+
         var dataFolder = DataFolder.Resolve(options.dataDir);
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
         GameScenes.Register();
@@ -42,13 +45,35 @@ public static class Program
         Game.Core.GameLayers.Register();
         PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
         PublisherSdk.instantAds = options.instantAds;
-        SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
+        // The bot's table is the output of an autoplay run; scene lines would break it up.
+        if (!options.autoplay) SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
         if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
+        var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out) : null;
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
-        return options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder);
+        if (bot != null && options.headless) return AutoplayRun.RunHeadless(runtime, bot, options);
+        int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot);
+        return bot != null && code == 0 ? AutoplayRun.ExitCode(bot, Console.Out) : code;
     }
 
-    private static int RunWindow(Runtime runtime, LaunchOptions options, string dataFolder)
+    /// <summary>Checks every level file and template and lists the problems; 0 only when there are none.</summary>
+    private static int CheckContent()
+    {
+        var runtime = ContentRuntime();
+        int code = ContentCheck.RunAndPrint(Console.Out);
+        runtime.Shutdown();
+        return code;
+    }
+
+    /// <summary>A runtime with the layers and the content registered, for the tools that read content without playing.</summary>
+    internal static Runtime ContentRuntime()
+    {
+        var runtime = new Runtime();
+        Game.Core.GameLayers.Register();
+        GameScenes.Register();
+        return runtime;
+    }
+
+    private static int RunWindow(Runtime runtime, LaunchOptions options, string dataFolder, Game.Bot.AutoplayBot? bot)
     {
         var desktop = new DesktopOptions
         {
@@ -63,9 +88,28 @@ public static class Program
             persistVolume = true,
         };
         using var host = new DesktopHost(runtime, desktop);
+        // The window installs the mouse when it opens; the bot takes its place after that.
+        if (bot != null)
+        {
+            if (!host.Open()) return 1;
+            Engine.Input.InputModule.current.source = bot;
+        }
+        double startPanelReady = -1;
+        if (options.stats)
+        {
+            host.summary = new FrameSummary();
+            // The start panel takes a tap from the first frame it is drawn in.
+            host.presented = sinceStart =>
+            {
+                if (startPanelReady < 0 && EngineObject.FindObjectOfType<Game.Flow.StartPanel>() != null) startPanelReady = sinceStart;
+            };
+        }
         int code = host.Run();
         if (options.stats)
-            Console.WriteLine($"first frame {host.startToFirstFrameMilliseconds:0} ms after process start; {host.framesPresented} frames");
+        {
+            Console.WriteLine($"first frame {host.startToFirstFrameMilliseconds:0} ms after process start; start panel ready at {startPanelReady:0} ms; {host.framesPresented} frames");
+            Console.WriteLine(host.summary!.Format());
+        }
         runtime.Shutdown();
         return code;
     }

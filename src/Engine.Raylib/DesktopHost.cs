@@ -52,6 +52,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Each frame's figures, for a report at exit; null unless asked for (--stats).</summary>
     public FrameSummary? summary { get; set; }
 
+    /// <summary>Called after each presented frame, with the milliseconds since process start.</summary>
+    public Action<double>? presented { get; set; }
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double startToFirstFrameMilliseconds { get; private set; }
 
@@ -168,10 +171,17 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
 
         if (framesPresented++ == 0)
-            startToFirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            startToFirstFrameMilliseconds = SinceProcessStart();
+        presented?.Invoke(SinceProcessStart());
         double frameMs = clock.Elapsed.TotalMilliseconds - frameStart;
         stats.Add(simMs, renderer.renderMilliseconds, frameMs, allocated);
         summary?.Add(frameMs, simMs, renderer.renderMilliseconds, renderer.drawCalls);
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private void HandleHostKeys()

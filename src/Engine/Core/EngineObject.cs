@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Engine.Content;
 
 namespace Engine.Core;
@@ -71,6 +72,9 @@ public abstract class EngineObject
 
     /// <summary>The first live, active component of type <typeparamref name="T"/> in the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>() where T : class => Runtime.Current.objects.FindFirst<T>();
+
+    /// <summary>Fills <paramref name="results"/> with every live component of type <typeparamref name="T"/> on active objects of the loaded scenes, roots in order, each tree depth first.</summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class => Runtime.Current.objects.FindAll(results);
 
     public override string ToString() => $"{GetType().Name} '{name}'";
 }

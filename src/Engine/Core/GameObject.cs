@@ -190,6 +190,9 @@ public sealed class GameObject : EngineObject
         Collect(includeInactive, results);
     }
 
+    /// <summary>Adds the components of this active object and its active descendants to <paramref name="results"/>, without clearing it.</summary>
+    internal void CollectComponents<T>(List<T> results) where T : class => Collect(false, results);
+
     private void Collect<T>(bool includeInactive, List<T> results) where T : class
     {
         if (!includeInactive && !IsSearchable()) return;

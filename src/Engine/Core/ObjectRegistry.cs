@@ -344,6 +344,12 @@ internal sealed class ObjectRegistry
         return null;
     }
 
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var root in roots) root.CollectComponents(results);
+    }
+
     private GameObject? FindObject(string key, Func<GameObject, string, bool> match)
     {
         foreach (var root in roots)

@@ -34,7 +34,14 @@ internal static class LevelParser
     private static readonly Color defaultObstacle = new(0.7f, 0.7f, 0.7f);
 
     /// <summary>Parses and checks a level; throws <see cref="LevelFormatException"/> at the first problem.</summary>
-    public static LevelFile Parse(string text, string defaultName)
+    public static LevelFile Parse(string text, string defaultName) => Parse(text, defaultName, null);
+
+    /// <summary>
+    /// As <see cref="Parse(string, string)"/>; with <paramref name="problems"/>, a problem inside one
+    /// section or one list item is recorded there and reading goes on with the next, so a check can
+    /// report them all. Problems that leave nothing to read on (bad JSON, a wrong format) still throw.
+    /// </summary>
+    public static LevelFile Parse(string text, string defaultName, List<LevelFormatException>? problems)
     {
         var root = LevelJson.Parse(text);
         Expect(root, LevelJson.Kind.Object);
@@ -45,38 +52,73 @@ internal static class LevelParser
         int version = WholeNumber(format);
         if (version != LevelFile.Format)
             throw new LevelFormatException(format, $"format {version} is not supported: this game reads format {LevelFile.Format}");
-        OnlyKnown(root, topKeys);
+        Guard(problems, () => OnlyKnown(root, topKeys));
 
-        if (root["name"] is { } name) level.name = String(name);
-        if (root["sky"] is { } sky)
+        Guard(problems, () =>
         {
-            var skyName = String(sky);
-            level.sky = SkyLibrary.Find(skyName)
-                ?? throw new LevelFormatException(sky, $"unknown sky '{skyName}' (known: {string.Join(", ", SkyLibrary.names)})");
-        }
-        if (root["sunYaw"] is { } sunYaw) level.sunYaw = Finite(sunYaw);
+            if (root["name"] is { } name) level.name = String(name);
+            if (root["sky"] is { } sky)
+            {
+                var skyName = String(sky);
+                level.sky = SkyLibrary.Find(skyName)
+                    ?? throw new LevelFormatException(sky, $"unknown sky '{skyName}' (known: {string.Join(", ", SkyLibrary.names)})");
+            }
+            if (root["sunYaw"] is { } sunYaw) level.sunYaw = Finite(sunYaw);
+        });
 
-        var ground = Required(root, "ground");
-        OnlyKnown(ground, groundKeys);
-        var size = Numbers(Required(ground, "size"), 2);
-        level.groundSize = new Vector2(Positive(size[0]), Positive(size[1]));
-        level.groundColor = ground["color"] is { } gc ? ColorOf(gc) : defaultGround;
+        Guard(problems, () =>
+        {
+            var ground = Required(root, "ground");
+            OnlyKnown(ground, groundKeys);
+            var size = Numbers(Required(ground, "size"), 2);
+            level.groundSize = new Vector2(Positive(size[0]), Positive(size[1]));
+            level.groundColor = ground["color"] is { } gc ? ColorOf(gc) : defaultGround;
+        });
 
-        var player = Required(root, "player");
-        OnlyKnown(player, playerKeys);
-        level.playerPosition = Vector(Required(player, "position"));
-        level.playerYaw = player["yaw"] is { } yaw ? InRange(yaw, MinYaw, MaxYaw, "the start yaw") : 0f;
-        level.playerPitch = player["pitch"] is { } pitch ? InRange(pitch, MinPitch, MaxPitch, "the start pitch") : 0f;
+        Guard(problems, () =>
+        {
+            var player = Required(root, "player");
+            OnlyKnown(player, playerKeys);
+            level.playerPosition = Vector(Required(player, "position"));
+            level.playerYaw = player["yaw"] is { } yaw ? InRange(yaw, MinYaw, MaxYaw, "the start yaw") : 0f;
+            level.playerPitch = player["pitch"] is { } pitch ? InRange(pitch, MinPitch, MaxPitch, "the start pitch") : 0f;
+        });
 
         if (root["obstacles"] is { } obstacles)
-            foreach (var o in Items(obstacles)) level.obstacles.Add(ReadObstacle(o));
-        if (root["ride"] is { } ride) level.ride = ReadRide(ride);
+            EachItem(problems, obstacles, o => level.obstacles.Add(ReadObstacle(o)));
+        if (root["ride"] is { } ride) Guard(problems, () => level.ride = ReadRide(ride));
         if (root["placements"] is { } placements)
-            foreach (var p in Items(placements)) level.placements.Add(ReadPlacement(p));
+            EachItem(problems, placements, p => level.placements.Add(ReadPlacement(p)));
         if (root["shootZones"] is { } zones)
-            foreach (var z in Items(zones)) level.shootZones.Add(ReadZone(z));
-        if (root["timeLimit"] is { } limit) level.timeLimit = AtLeastZero(limit);
+            EachItem(problems, zones, z => level.shootZones.Add(ReadZone(z)));
+        if (root["timeLimit"] is { } limit) Guard(problems, () => level.timeLimit = AtLeastZero(limit));
         return level;
+    }
+
+    /// <summary>Runs one part of the reading; with a problem list, records its problem instead of stopping.</summary>
+    private static void Guard(List<LevelFormatException>? problems, Action read)
+    {
+        if (problems == null)
+        {
+            read();
+            return;
+        }
+        try
+        {
+            read();
+        }
+        catch (LevelFormatException e)
+        {
+            problems.Add(e);
+        }
+    }
+
+    private static void EachItem(List<LevelFormatException>? problems, LevelJson list, Action<LevelJson> read)
+    {
+        List<LevelJson>? items = null;
+        Guard(problems, () => items = Items(list));
+        if (items == null) return;
+        foreach (var item in items) Guard(problems, () => read(item));
     }
 
     private static LevelFile.Obstacle ReadObstacle(LevelJson o)

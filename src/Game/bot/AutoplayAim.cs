@@ -1,0 +1,227 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Core;
+using Game.Flow;
+using Game.Players;
+using Game.Weapons;
+
+namespace Game.Bot;
+
+/// <summary>
+/// The bot's finger during play. It picks a target it can see and reach, then drags the view
+/// onto it the way a person would: it presses on the aim area and moves the finger by the
+/// pixels the turn needs, a little at a time, because the view follows the finger with a lag.
+/// Automatic guns and launchers fire while the finger is held; the sniper rifle fires when the
+/// finger lifts, so the bot lifts it once the crosshair has settled on the target.
+/// </summary>
+internal sealed class AutoplayAim
+{
+    /// <summary>Share of the remaining turn the finger covers per second: quick, without overshooting the view's lag.</summary>
+    private const float FollowRate = 8f;
+
+    /// <summary>Fastest finger movement, in screen widths per second.</summary>
+    private const float MaxFingerSpeed = 1.5f;
+
+    /// <summary>Fraction of the screen kept clear at each edge: the finger lifts and starts again from the middle there.</summary>
+    private const float EdgeMargin = 0.1f;
+
+    /// <summary>Seconds a target may keep the bot busy before it tries another (it may be out of reach of the shots).</summary>
+    private const float PatienceSeconds = 8f;
+
+    private const float SkipSeconds = 5f;
+
+    /// <summary>The sniper needs a hold longer than the game's aim time and a second between shots.</summary>
+    private const float SniperHold = Player.AimHoldTime + 0.15f;
+    private const float SniperInterval = Player.SniperShotInterval + 0.3f;
+
+    private readonly AutoplayTargets targets = new();
+    private Component? target;
+    private float targetSince;
+    private Component? skipped;
+    private float skipUntil;
+    private Player? player;
+    private Vector2? pressPoint;
+    private float pressedAt, releasedAt = -10f, lastSniperShot = -10f;
+    private int settledFrames;
+
+    /// <summary>Game time when the target last showed a point that automatic guns fire at.</summary>
+    public float lastShootable { get; private set; }
+
+    /// <summary>Forgets the last scene's player, target and press point.</summary>
+    public void Reset()
+    {
+        lastShootable = Time.time;
+        target = skipped = null;
+        player = null;
+        pressPoint = null;
+        releasedAt = lastSniperShot = -10f;
+        settledFrames = 0;
+    }
+
+    /// <summary>Whether any target of the kind is alive in the scene.</summary>
+    public bool AnyTarget(bool hostages)
+    {
+        targets.Refresh(hostages);
+        return targets.current.Count > 0;
+    }
+
+    /// <summary>One frame of play: moves, holds or lifts the finger.</summary>
+    public void Step(bool hostages, float now, float realDelta, ref bool down, ref Vector2 finger)
+    {
+        if (!player.IsAlive()) player = EngineObject.FindObjectOfType<Player>();
+        var camera = Camera.main;
+        if (player == null || camera == null || !player.isGameStarted)
+        {
+            Lift(now, ref down);
+            return;
+        }
+        bool sniper = IsSniper(player);
+        var eye = camera.transform.position;
+        var chosen = Choose(hostages, now, eye);
+        if (chosen == null)
+        {
+            Lift(now, ref down);
+            return;
+        }
+
+        var crosshair = CrosshairDirection(camera);
+        var aimPoint = targets.AimPoint(chosen, eye, out _);
+        if (targets.lastOnShootZone) lastShootable = now;
+        var to = aimPoint - eye;
+        float yawError = Mathf.DeltaAngle(Yaw(crosshair), Yaw(to));
+        float pitchError = Pitch(to) - Pitch(crosshair);
+
+        if (!down)
+        {
+            // A short pause between strokes, and the sniper's wait between shots.
+            if (now - releasedAt < 0.1f || (sniper && now - lastSniperShot < SniperInterval)) return;
+            var at = PressPoint();
+            if (at == null) return;
+            finger = at.Value;
+            down = true;
+            pressedAt = now;
+            settledFrames = 0;
+            return;
+        }
+
+        // Pixels of drag per degree: the player's turn rate and the canvas scale, as the player computes them.
+        float perX = player.Sensitivity * CanvasRatio.ratioX * Player.DegreesPerPixel;
+        float perY = player.Sensitivity * CanvasRatio.ratioY * Player.DegreesPerPixel;
+        if (perX <= 0f || perY <= 0f) return;
+        var need = new Vector2(yawError / perX, -pitchError / perY);
+        var step = need * Mathf.Min(1f, FollowRate * realDelta);
+        float maxStep = MaxFingerSpeed * Screen.width * realDelta;
+        if (step.magnitude > maxStep) step = step.normalized * maxStep;
+        finger += step;
+
+        float tolerance = Mathf.Clamp(Mathf.Atan2(0.35f, to.magnitude) * Mathf.Rad2Deg, 0.15f, 1.5f);
+        bool onTarget = Mathf.Abs(yawError) < tolerance && Mathf.Abs(pitchError) < tolerance;
+        settledFrames = onTarget ? settledFrames + 1 : 0;
+        if (sniper && settledFrames >= 4 && now - pressedAt > SniperHold)
+        {
+            lastSniperShot = now;
+            Lift(now, ref down);
+            return;
+        }
+        if (OutsideSafeArea(finger)) Lift(now, ref down);
+    }
+
+    private void Lift(float now, ref bool down)
+    {
+        if (!down) return;
+        down = false;
+        releasedAt = now;
+    }
+
+    private static bool IsSniper(Player p)
+    {
+        var rig = p._FPSWeaponParent;
+        var gun = rig != null ? rig.weapon : null;
+        return gun.IsAlive() && gun!.weaponType == WeaponType.Sniper;
+    }
+
+    /// <summary>Keeps the target while it lives and patience lasts; else the visible, reachable one nearest the crosshair.</summary>
+    private Component? Choose(bool hostages, float now, Vector3 eye)
+    {
+        if (target != null && AutoplayTargets.IsAlive(target) && now - targetSince < PatienceSeconds) return target;
+        if (target != null && AutoplayTargets.IsAlive(target))
+        {
+            skipped = target;
+            skipUntil = now + SkipSeconds;
+        }
+        target = null;
+        targets.Refresh(hostages);
+        var crosshair = CrosshairDirection(Camera.main!);
+        Component? best = null;
+        float bestScore = float.MaxValue;
+        bool miniGame = GameManager.Instance.IsAlive() && GameManager.Instance!.isMiniGame;
+        Player.GetRanges(miniGame, out var pitchMin, out var pitchMax, out var yawMin, out var yawMax);
+        foreach (var t in targets.current)
+        {
+            if (t == skipped && now < skipUntil) continue;
+            var point = targets.AimPoint(t, eye, out bool visible);
+            var to = point - eye;
+            float yaw = Yaw(to), pitch = Pitch(to);
+            if (yaw < yawMin - 1f || yaw > yawMax + 1f || pitch < pitchMin || pitch > pitchMax) continue;
+            float score = Vector3.Angle(crosshair, to);
+            if (!visible) score += 360f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = t;
+            }
+        }
+        // With nothing else to shoot, a skipped target is better than none.
+        if (best == null && skipped != null && AutoplayTargets.IsAlive(skipped) && targets.current.Contains(skipped)) best = skipped;
+        target = best;
+        targetSince = now;
+        return best;
+    }
+
+    private static Vector3 CrosshairDirection(Camera camera)
+    {
+        var crosshair = Aim.aimT;
+        if (!crosshair.IsAlive()) return camera.transform.forward;
+        return camera.ScreenPointToRay(Aim.ScreenPoint(crosshair!, camera)).direction;
+    }
+
+    /// <summary>Compass bearing of a direction, in degrees; 0 along +z, positive to the right.</summary>
+    private static float Yaw(Vector3 d) => Mathf.Atan2(d.x, d.z) * Mathf.Rad2Deg;
+
+    /// <summary>Pitch of a direction in the game's sense: positive looks down.</summary>
+    private static float Pitch(Vector3 d) => Mathf.Atan2(-d.y, Mathf.Sqrt(d.x * d.x + d.z * d.z)) * Mathf.Rad2Deg;
+
+    private static bool OutsideSafeArea(Vector2 p)
+    {
+        float mx = Screen.width * EdgeMargin, my = Screen.height * EdgeMargin;
+        return p.x < mx || p.x > Screen.width - mx || p.y < my || p.y > Screen.height - my;
+    }
+
+    private static readonly Vector2[] candidates =
+    {
+        new(0.5f, 0.45f), new(0.5f, 0.6f), new(0.35f, 0.5f), new(0.65f, 0.5f), new(0.5f, 0.3f),
+    };
+
+    /// <summary>A point in the middle of the screen where a press reaches the aim area, not a button.</summary>
+    private Vector2? PressPoint()
+    {
+        if (pressPoint != null && OnAimArea(pressPoint.Value)) return pressPoint;
+        pressPoint = null;
+        foreach (var c in candidates)
+        {
+            var p = new Vector2(c.x * Screen.width, c.y * Screen.height);
+            if (!OnAimArea(p)) continue;
+            pressPoint = p;
+            break;
+        }
+        return pressPoint;
+    }
+
+    private static bool OnAimArea(Vector2 p)
+    {
+        var hit = EventSystem.current.Raycast(p);
+        return hit != null && hit.GetComponentInParent<TouchToAimArea>() != null;
+    }
+}
