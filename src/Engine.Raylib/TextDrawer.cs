@@ -21,27 +21,45 @@ internal sealed unsafe class TextDrawer
 
     public Font font { get; private set; }
 
-    /// <summary>Loads content/fonts/DejaVuSans-Bold.ttf beside the program; raylib's own font and one log line if that fails.</summary>
+    /// <summary>Loads content/fonts/DejaVuSans-Bold.ttf beside the program; raylib's own font and one log line saying why if that fails.</summary>
     public void Load(string? path = null)
     {
         path ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts", FontFile);
-        if (File.Exists(path))
-        {
-            // Printable ASCII and Latin-1, enough for names and accents.
-            var codepoints = new int[95 + 96];
-            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
-            for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
-            var f = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib_cs.Raylib.IsFontValid(f) && f.Texture.Id != 0)
-            {
-                Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                font = f;
-                ownsFont = true;
-                return;
-            }
-        }
-        Log.Warning($"font '{path}' is missing or damaged; using raylib's default font");
+        string? problem = TryLoad(path);
+        if (problem == null) return;
+        Log.Warning($"font '{path}' {problem}; using raylib's default font");
         font = Raylib_cs.Raylib.GetFontDefault();
+    }
+
+    /// <summary>Loads the font or says why not. The file is checked first: raylib would crash on a damaged one.</summary>
+    private string? TryLoad(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return "is missing";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be read (" + e.Message + ")";
+        }
+        if (FontFileCheck.Problem(data) is { } damage) return "is damaged: " + damage;
+        // Printable ASCII and Latin-1, enough for names and accents.
+        var codepoints = new int[95 + 96];
+        for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+        for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
+        var f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+        // raylib hands back its default font, without saying so, when it cannot read the file.
+        if (!Raylib_cs.Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+            return "could not be read by raylib";
+        Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        font = f;
+        ownsFont = true;
+        return null;
     }
 
     public void Unload()

@@ -9,6 +9,8 @@ namespace SettingsProbe;
 /// Opens a settings file in its own process, runs get/set commands from the command line in order,
 /// prints each read on its own line and saves before exiting.
 /// Usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]... with TYPE int, float or string.
+/// SettingsProbe FILE churn saves one generation after another, printing "saved G" after each,
+/// until it is killed (the kill runs) or a minute has passed.
 /// </summary>
 static class Program
 {
@@ -20,6 +22,10 @@ static class Program
             return Usage("missing file");
         }
         var store = new SettingsStore(args[0]);
+        if (args.Length == 2 && args[1] == "churn")
+        {
+            return Churn(store);
+        }
         int i = 1;
         while (i < args.Length)
         {
@@ -70,10 +76,36 @@ static class Program
         return store.isDirty ? 1 : 0;
     }
 
+    static int Churn(SettingsStore store)
+    {
+        int g = Generation.Check(store, out string? problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine("SettingsProbe: the store opened broken: " + problem);
+            return 3;
+        }
+        // Bounded so a parent that died without killing us does not leave a writer behind.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            g++;
+            Generation.Write(store, g);
+            store.Save();
+            if (store.isDirty)
+            {
+                Console.Error.WriteLine("SettingsProbe: generation " + g.ToString(CultureInfo.InvariantCulture) + " was not saved");
+                return 1;
+            }
+            // Console output is flushed per line, so the parent sees every acknowledged save.
+            Console.WriteLine("saved " + g.ToString(CultureInfo.InvariantCulture));
+        }
+        return 0;
+    }
+
     static int Usage(string problem)
     {
         Console.Error.WriteLine("SettingsProbe: " + problem);
-        Console.Error.WriteLine("usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]...");
+        Console.Error.WriteLine("usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]... | SettingsProbe FILE churn");
         return 2;
     }
 }

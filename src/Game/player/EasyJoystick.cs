@@ -35,7 +35,7 @@ public sealed class EasyJoystick : Behaviour, IPointerDownHandler, IPointerUpHan
     public float ratioX = 1f;
     public float ratioY = 1f;
 
-    /// <summary>Largest knob offset, in screen pixels; set at the end of the first frame.</summary>
+    /// <summary>Largest knob offset, in screen pixels; set at the end of the first frame and again when the screen's size changes.</summary>
     public float maxDeltaMag;
 
     public Vector2 cachedPos;
@@ -53,18 +53,31 @@ public sealed class EasyJoystick : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected override void Start() => StartCoroutine(MeasureCR());
 
-    // The canvas has its final size only once the first frame is laid out.
+    // The canvas has its final size only once the first frame is laid out; measured again whenever
+    // the screen's size changes, because a desktop window can be resized at any time.
     private IEnumerator MeasureCR()
     {
         yield return WaitForEndOfFrame.instance;
         var scaler = GetComponentInParent<CanvasScaler>();
-        var reference = scaler != null ? scaler.referenceResolution : CanvasScaler.defaultReferenceResolution;
-        ratioX = Screen.width / reference.x;
-        ratioY = Screen.height / reference.y;
-        if (joystickRect == null || ballRect == null) yield break;
-        var s = joystickRect.rect.size - ballRect.rect.size;
-        s = new Vector2(s.x * ratioX, s.y * ratioY);
-        maxDeltaMag = s.magnitude * 0.5f;
+        int measuredWidth = -1, measuredHeight = -1;
+        while (true)
+        {
+            if (Screen.width != measuredWidth || Screen.height != measuredHeight)
+            {
+                measuredWidth = Screen.width;
+                measuredHeight = Screen.height;
+                var reference = scaler != null ? scaler.referenceResolution : CanvasScaler.defaultReferenceResolution;
+                ratioX = Screen.width / reference.x;
+                ratioY = Screen.height / reference.y;
+                if (joystickRect != null && ballRect != null)
+                {
+                    var s = joystickRect.rect.size - ballRect.rect.size;
+                    s = new Vector2(s.x * ratioX, s.y * ratioY);
+                    maxDeltaMag = s.magnitude * 0.5f;
+                }
+            }
+            yield return WaitForEndOfFrame.instance;
+        }
     }
 
     public void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData.position);

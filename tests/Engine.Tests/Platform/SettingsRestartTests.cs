@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using System.Text;
 using Engine.Platform;
 using Xunit;
 
@@ -52,22 +51,7 @@ public sealed class SettingsRestartTests : IDisposable
 
     static string RunProbe(params string[] args)
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "SettingsProbe.dll");
-        Assert.True(File.Exists(probe), $"the probe should be built next to the tests: {probe}");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            StandardErrorEncoding = Encoding.UTF8,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using Process process = Process.Start(start)!;
+        using Process process = ProbeProcess.Start(args);
         var stderr = process.StandardError.ReadToEndAsync();
         string stdout = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -77,21 +61,5 @@ public sealed class SettingsRestartTests : IDisposable
         }
         Assert.True(process.ExitCode == 0, $"probe exited with {process.ExitCode}: {stderr.Result}");
         return stdout.ReplaceLineEndings("\n");
-    }
-
-    /// <summary>The same dotnet that runs these tests, so no other install on PATH is picked up.</summary>
-    static string DotnetHost()
-    {
-        string? fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-        return "dotnet";
     }
 }
