@@ -54,20 +54,23 @@ public static class CrowdHarness
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long ticksPerMs = Stopwatch.Frequency / 1000;
+        long bytesHalf = 0;
         for (int i = 0; i < Frames; i++)
         {
+            if (i == Frames / 2) bytesHalf = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.AdvanceFrames(1);
             times[i] = (double)(Stopwatch.GetTimestamp() - t0) / ticksPerMs;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long bytesEnd = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = bytesEnd - bytesBefore;
         if (sampler != null) sampler.active = false;
         Array.Sort(times);
 
         Console.WriteLine($"crowd: {Soldiers} soldiers, {(helicopter.Length > 0 ? Helicopters : 0)} helicopters, {Vehicles} vehicles; {enemies} enemies counted at the start of the timing");
         Console.WriteLine($"frames {Frames} at 1/60 s after 4 s of play");
         Console.WriteLine($"ms per frame: median {times[Frames / 2]:0.000}, p99 {times[(int)(Frames * 0.99)]:0.000}, max {times[Frames - 1]:0.000}");
-        Console.WriteLine($"bytes allocated per frame: {(double)bytes / Frames:0.##}");
+        Console.WriteLine($"bytes allocated per frame: {(double)bytes / Frames:0.##} (first half {(double)(bytesHalf - bytesBefore) / (Frames / 2):0.##}, second half {(double)(bytesEnd - bytesHalf) / (Frames - Frames / 2):0.##})");
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"enemies left: {Enemy.enemyCount}");
         sampler?.Print();
