@@ -290,9 +290,14 @@ public sealed class Player : Behaviour
         healthPoint += LowHealthRefill;
     }
 
-    /// <summary>Only the death that brings the count to exactly zero wins: a count already spent never completes twice.</summary>
+    /// <summary>
+    /// Only the death that brings the count to exactly zero wins: a count already spent never
+    /// completes twice. A hostage was never counted in, so its death counts nothing down: killing
+    /// one must lose the level, never win it.
+    /// </summary>
     public void enemyDie(Enemys kind)
     {
+        if (kind == Enemys.Prisoner) return;
         Enemy.enemyCount--;
         if (Enemy.enemyCount == 0) StartCoroutine(levelCompeleted());
     }

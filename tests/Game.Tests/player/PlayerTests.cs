@@ -131,6 +131,21 @@ public sealed class PlayerTests : GameTest
     }
 
     [Fact]
+    public void A_hostage_killed_beside_the_last_enemy_counts_nothing_down_and_never_wins()
+    {
+        new GameObject("Last").AddComponent<CountedTarget>();
+        var rig = new PlayerRig();
+        rig.Begin(host);
+        var outcomes = new List<bool>();
+        EventManager.onLevelCompleted += outcomes.Add;
+        EventManager.Fire_enemyDie(Enemys.Prisoner);
+        host.AdvanceSeconds(1f);
+
+        Assert.Equal(1, Enemy.enemyCount);
+        Assert.Empty(outcomes);
+    }
+
+    [Fact]
     public void Deaths_past_zero_never_complete_the_level()
     {
         var rig = new PlayerRig();
