@@ -10,15 +10,19 @@ namespace App;
 
 /// <summary>
 /// Runs the bot: installs it as the pointer, prints a row as each level ends, and turns the
-/// records into the exit code. Headless, frames of 1/60 s run back to back with no pacing.
+/// records and the soak's checks (no error logged, no stale hub handler, flat memory) into the exit code. Headless, frames of 1/60 s run back to back with no pacing.
 /// </summary>
 public static class AutoplayRun
 {
     public const string Header = "level         outcome   seconds  shots  kills  coins";
 
+    /// <summary>Watches the run for errors, stale hub handlers and memory growth (the soak's checks).</summary>
+    private static SoakWatch? watch;
+
     /// <summary>Makes the bot for the options and puts it in place of the mouse.</summary>
     public static AutoplayBot Install(LaunchOptions options, TextWriter output)
     {
+        watch = new SoakWatch();
         int first = options.firstLevel > 0 ? options.firstLevel : Math.Max(1, Settings.GetInt("currentLevel", 1));
         int last = options.firstLevel > 0 ? options.lastLevel : first;
         var bot = new AutoplayBot(options.autoplayHostage ? AutoplayMode.Hostages : AutoplayMode.Enemies, first, last);
@@ -43,6 +47,7 @@ public static class AutoplayRun
         {
             if ((options.frames >= 0 && n >= options.frames) || n >= cap) break;
             runtime.Tick(1f / 60f);
+            watch?.AfterFrame();
         }
         runtime.Shutdown();
         return ExitCode(bot, Console.Out);
@@ -58,7 +63,15 @@ public static class AutoplayRun
         if (!bot.finished) output.WriteLine("autoplay: stopped before the last level was played");
         else if (bad > 0) output.WriteLine(hostage ? $"autoplay: {bad} level(s) did not end lost" : $"autoplay: {bad} level(s) timed out");
         else output.WriteLine($"autoplay: {bot.records.Count} level(s) played to the end");
-        return bot.finished && bad == 0 ? 0 : 1;
+        bool clean = true;
+        if (watch != null)
+        {
+            output.WriteLine(watch.Summary());
+            clean = watch.clean;
+            watch.Dispose();
+            watch = null;
+        }
+        return bot.finished && bad == 0 && clean ? 0 : 1;
     }
 
     public static string Row(AutoplayRecord r)

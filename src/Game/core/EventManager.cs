@@ -115,17 +115,34 @@ public sealed class EventManager : Behaviour
 
     internal static int LoadLevelHandlerCount() => loadLevel?.GetInvocationList().Length ?? 0;
 
+    private static Delegate?[] PublicSlots() => new Delegate?[]
+    {
+        canFire, enemyDie, onAttack, onPlayerGetDamage, onPlayerShoot, onLevelStarted, onCameraShake,
+        onWeaponRecoil, onChangeWeapon, onLevelCompleted, onActionText, onInfoText, onSuccess, onHitCounter,
+        onTargetActive, onAim, onReloadStatus, onCoinPick, onCoinChanged, onCoinEarningsAnimate, onCoinFinalAnimate,
+    };
+
     /// <summary>Handlers on the public slots; a scene change must leave none behind.</summary>
     internal static int PublicHandlerCount()
     {
-        Delegate?[] slots =
-        {
-            canFire, enemyDie, onAttack, onPlayerGetDamage, onPlayerShoot, onLevelStarted, onCameraShake,
-            onWeaponRecoil, onChangeWeapon, onLevelCompleted, onActionText, onInfoText, onSuccess, onHitCounter,
-            onTargetActive, onAim, onReloadStatus, onCoinPick, onCoinChanged, onCoinEarningsAnimate, onCoinFinalAnimate,
-        };
         int count = 0;
-        foreach (var slot in slots) count += slot?.GetInvocationList().Length ?? 0;
+        foreach (var slot in PublicSlots()) count += slot?.GetInvocationList().Length ?? 0;
+        return count;
+    }
+
+    /// <summary>
+    /// Handlers on the public slots that belong to destroyed objects: what an earlier scene left
+    /// behind. Zero after every scene change, or a dead listener would still be called.
+    /// </summary>
+    public static int StaleHandlerCount()
+    {
+        int count = 0;
+        foreach (var slot in PublicSlots())
+        {
+            if (slot == null) continue;
+            foreach (var handler in slot.GetInvocationList())
+                if (handler.Target is EngineObject owner && !owner.IsAlive()) count++;
+        }
         return count;
     }
 }

@@ -98,4 +98,24 @@ public sealed class EventManagerTests : GameTest
         EventManager.Fire_onAttack(new AttackDef { damage = 7 });
         Assert.Equal(1, attacks);
     }
+
+    private sealed class Listener : Behaviour
+    {
+        public void OnAim(bool state) { }
+    }
+
+    [Fact]
+    public void Only_handlers_of_destroyed_objects_count_as_stale()
+    {
+        var kept = new GameObject("kept").AddComponent<Listener>();
+        var gone = new GameObject("gone").AddComponent<Listener>();
+        EventManager.onAim += kept.OnAim;
+        EventManager.onAim += gone.OnAim;
+        EventManager.onLevelStarted += () => { };
+        Assert.Equal(0, EventManager.StaleHandlerCount());
+
+        EngineObject.Destroy(gone.gameObject);
+        host.AdvanceFrames(1);
+        Assert.Equal(1, EventManager.StaleHandlerCount());
+    }
 }
