@@ -12,7 +12,7 @@ internal static class UiArt
 {
     private const int Size = 128;
 
-    private static Sprite? titleGradient, disc, ring, gear, scope, coin, vignette, splatter;
+    private static Sprite? titleGradient, disc, ring, gear, scope, scopeView, coin, vignette, splatter;
 
     /// <summary>A gold coin with a darker rim and a raised star: the wallet icon and the flying coins.</summary>
     public static Sprite Coin => coin ??= Paint("Coin", Size, Size, (x, y) =>
@@ -86,6 +86,23 @@ internal static class UiArt
         bool onCross = (MathF.Abs(x) < halfLine || MathF.Abs(y) < halfLine) && r > 0.1f && r < 0.44f;
         float dot = Coverage(r, 0.035f);
         return MathF.Max(ringPart, MathF.Max(onCross ? 1f : 0f, dot));
+    });
+
+    /// <summary>
+    /// The view through the scope, shaped like the 9:16 screen it covers: dark all round a round
+    /// lens, with the ring, the cross hairs and a centre dot, so the circle stays round on screen.
+    /// </summary>
+    public static Sprite ScopeView => scopeView ??= Paint("ScopeView", 180, 320, (u, v) =>
+    {
+        const float aspect = 320f / 180f, pixel = 1f / 180f;
+        float x = u, y = v * aspect;
+        float r = Radius(x, y);
+        float edge = Mathf.Clamp01((r - 0.44f) / pixel + 0.5f);
+        float ring = Mathf.Clamp01((r - 0.425f) / pixel + 0.5f) * (1f - edge);
+        bool onCross = (MathF.Abs(x) < pixel || MathF.Abs(y) < pixel) && r > 0.06f && r < 0.43f;
+        float dot = Mathf.Clamp01((0.012f - r) / pixel + 0.5f);
+        float alpha = MathF.Max(MathF.Max(edge * 0.93f, ring), MathF.Max(onCross ? 0.9f : 0f, dot));
+        return new Color(1f, 1f, 1f, alpha);
     });
 
     private static Sprite VerticalGradient(string name, Color top, Color bottom)

@@ -83,7 +83,7 @@ public static class WeaponContent
             // Behind the crosshair; hidden until the scope comes up.
             overlay = Ui.Fill(root.transform, "ScopeOverlay");
             var image = Ui.Image(overlay, Ui.Ink);
-            image.sprite = UiArt.Scope;
+            image.sprite = UiArt.ScopeView;
             overlay.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         }
 
