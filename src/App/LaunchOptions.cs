@@ -9,7 +9,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
-        "                [--autoplay | --autoplay-hostage] [--levels A-B]\n" +
+        "                [--autoplay | --autoplay-hostage] [--levels A-B] [--scene bonus|sniper]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
         "  --headless        run without a window\n" +
@@ -24,6 +24,7 @@ public sealed class LaunchOptions
         "  --autoplay        a bot plays through the pointer; headless it prints a row per level\n" +
         "  --autoplay-hostage  the bot shoots a hostage on purpose: every level must be lost\n" +
         "  --levels A-B      main levels for the bot to play (or one level N; default: the current one)\n" +
+        "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
         "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)";
 
@@ -42,6 +43,8 @@ public sealed class LaunchOptions
     public bool autoplayHostage;
     public int firstLevel, lastLevel;
     public bool checkContent;
+    /// <summary>A playable scene to go on to once the main game is up, instead of playing it.</summary>
+    public Game.Flow.SceneIndex? scene;
     public string? previewLevel;
     public string? previewFile;
 
@@ -119,6 +122,14 @@ public sealed class LaunchOptions
                         error = "--levels needs main level numbers such as 1-12 or 3 (from 1, first not above last)";
                         return false;
                     }
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Length || (args[i + 1] != "bonus" && args[i + 1] != "sniper"))
+                    {
+                        error = "--scene needs 'bonus' or 'sniper'";
+                        return false;
+                    }
+                    options.scene = args[++i] == "bonus" ? Game.Flow.SceneIndex.BonusLevel_Zombie : Game.Flow.SceneIndex.MiniGame_Sniper;
                     break;
                 case "--check-content":
                     options.checkContent = true;

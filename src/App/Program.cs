@@ -49,10 +49,24 @@ public static class Program
         if (!options.autoplay) SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
         if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out) : null;
+        if (options.scene is { } target) GoOnTo(target);
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
         if (bot != null && options.headless) return AutoplayRun.RunHeadless(runtime, bot, options);
         int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot);
         return bot != null && code == 0 ? AutoplayRun.ExitCode(bot, Console.Out) : code;
+    }
+
+    /// <summary>Once the main game is up, asks the level manager for <paramref name="target"/>, as the game's own buttons do.</summary>
+    private static void GoOnTo(Game.Flow.SceneIndex target)
+    {
+        Action<Scene>? hop = null;
+        hop = scene =>
+        {
+            if (scene.buildIndex != (int)Game.Flow.SceneIndex.MainGame) return;
+            SceneManager.sceneLoaded -= hop;
+            Game.Core.EventManager.Fire_loadLevel(target);
+        };
+        SceneManager.sceneLoaded += hop;
     }
 
     /// <summary>Checks every level file and template and lists the problems; 0 only when there are none.</summary>
