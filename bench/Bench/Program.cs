@@ -7,6 +7,7 @@ namespace Bench;
 /// Benchmarks, run by hand in Release:
 ///   dotnet run -c Release --project bench/Bench -- --filter '*'      every BenchmarkDotNet benchmark
 ///   dotnet run -c Release --project bench/Bench -- frames             whole-frame harness (time and bytes per frame)
+///   dotnet run -c Release --project bench/Bench -- sim [LEVEL]        a shipped level played with the minigun (time and bytes per frame)
 ///   dotnet run -c Release --project bench/Bench -- scenes [LOADS]     scene change time, longest frame, memory over level loads
 ///   dotnet run -c Release --project bench/Bench -- crowd              a level of 72 moving enemies (time and bytes per frame)
 /// </summary>
@@ -15,6 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameHarness.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "sim") return SimulationHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "scenes") return SceneChangeHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "crowd") return CrowdHarness.Run(args.AsSpan(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

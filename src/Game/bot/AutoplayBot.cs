@@ -93,6 +93,9 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     /// <summary>Raised as each level's record is complete.</summary>
     public event Action<AutoplayRecord>? levelPlayed;
 
+    /// <summary>Whether the bot's finger is on the screen this frame.</summary>
+    public bool fingerDown => down;
+
     /// <summary>True once the last main level of the range has been played.</summary>
     public bool finished => phase == Phase.Finished;
 
