@@ -22,7 +22,7 @@ public static class SceneChangeHarness
 {
     public static int Run(string[] args)
     {
-        int loads = args.Length > 0 ? int.Parse(args[0]) : 100;
+        int loads = args.Length > 0 && char.IsDigit(args[0][0]) ? int.Parse(args[0]) : 100;
         string dataFolder = Path.Combine(Path.GetTempPath(), "fireline-scenes-" + Guid.NewGuid().ToString("N"));
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
         GameScenes.Register();
@@ -51,6 +51,11 @@ public static class SceneChangeHarness
             (seen.Add(LevelFile(LevelManager.currentLevel)) ? cold : warm).Add((ms, longest));
             host.AdvanceFrames(30); // the level's first half second, as a player would see it
             if (i == 10) Memory(out managed10, out resident10);
+            if (i % 50 == 0 && Array.IndexOf(args, "--trace") >= 0)
+            {
+                Memory(out long m, out long r);
+                Console.WriteLine($"  after {i} loads: managed {m / 1048576.0:0.0} MB, resident {r / 1048576.0:0.0} MB");
+            }
         }
         Memory(out long managed100, out long resident100);
         Log.sink = quiet;

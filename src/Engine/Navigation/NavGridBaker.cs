@@ -103,9 +103,16 @@ internal static class NavGridBaker
         float clearance = settings.agentHeight;
         float maxSlope = settings.maxSlopeStep / cellSize;
         float probe = 0.05f * cellSize;
-        for (int c = 0; c < cells; c++)
+        // Each column is settled on its own, reading the shared lists and writing only its cells:
+        // rows go to the worker threads, which turns the bake from a hitch into a blink on load.
+        System.Threading.Tasks.Parallel.For(0, depth, row =>
         {
-            if (spans.head[c] < 0) continue;
+            for (int c = row * width, end = c + width; c < end; c++) SettleColumn(c);
+        });
+
+        void SettleColumn(int c)
+        {
+            if (spans.head[c] < 0) return;
             float x = lattice.X(c % width), z = lattice.Z(c / width);
             // Highest top first; a top whose clearance fails gives way to the next one down.
             float ceiling = float.PositiveInfinity;
@@ -127,8 +134,11 @@ internal static class NavGridBaker
                 walkable[c] = true;
                 height[c] = surface;
                 var shape = ground[spans.source[top]];
-                slopeX[c] = Math.Clamp(Slope(shape, x, z, probe, 0f, surface), -maxSlope, maxSlope);
-                slopeZ[c] = Math.Clamp(Slope(shape, x, z, 0f, probe, surface), -maxSlope, maxSlope);
+                if (!shape.flatTop)
+                {
+                    slopeX[c] = Math.Clamp(Slope(shape, x, z, probe, 0f, surface), -maxSlope, maxSlope);
+                    slopeZ[c] = Math.Clamp(Slope(shape, x, z, 0f, probe, surface), -maxSlope, maxSlope);
+                }
                 break;
             }
         }

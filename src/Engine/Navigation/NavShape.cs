@@ -19,6 +19,8 @@ internal readonly struct NavShape
     public readonly Vector3 half;
     /// <summary>Local up points along world up (or straight down), so a horizontal cut is the same at every height.</summary>
     public readonly bool upright;
+    /// <summary>World up in the solid's own axes: the direction of every column line.</summary>
+    private readonly Vector3 localColumn;
     public readonly Vector3 min, max;
 
     public NavShape(in NavMeshBuildSource source)
@@ -33,6 +35,7 @@ internal readonly struct NavShape
         kind = source.shape;
         center = source.center;
         inverseRotation = Quaternion.Inverse(q);
+        localColumn = inverseRotation * Vector3.up;
         Vector3 localUp = q * Vector3.up;
         upright = MathF.Abs(localUp.y) >= kUprightDot;
 
@@ -93,7 +96,7 @@ internal readonly struct NavShape
 
         // The line is o + t·d in local axes with o at world height 0, so t is the world height.
         Vector3 o = inverseRotation * new Vector3(x - center.x, -center.y, z - center.z);
-        Vector3 d = inverseRotation * Vector3.up;
+        Vector3 d = localColumn;
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
         if (!Slab(o.y, d.y, half.y, ref tMin, ref tMax)) return false;
         if (kind == NavMeshBuildSourceShape.Box)
@@ -125,6 +128,9 @@ internal readonly struct NavShape
         hi = tMax;
         return true;
     }
+
+    /// <summary>An upright box or cylinder: its top is level wherever a column meets it.</summary>
+    public bool flatTop => upright && kind != NavMeshBuildSourceShape.Sphere;
 
     /// <summary>
     /// Whether some part of the solid between heights <paramref name="bottom"/> and <paramref name="top"/>
