@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Frame time and draw calls of each kind of level in the real window, 540 x 960, frame rate
+# uncapped, the bot playing (it taps start, aims and fires as a person would). Needs a display;
+# without one it runs itself under xvfb-run (software OpenGL). Usage: bench/render-levels.sh [FRAMES]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+frames=${1:-1500}
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
+out=$(mktemp -d)
+dotnet publish src/App -c Release -o "$out/app" >/dev/null
+run() {
+  local name=$1; shift
+  local data; data=$(mktemp -d)
+  # The run ends at the frame limit, before the bot's range is over: its exit code says nothing here.
+  local log line
+  log=$(dotnet "$out/app/fireline.dll" --window 540x960 --uncapped --stats --ads instant --frames "$frames" \
+          --data-dir "$data" --autoplay "$@" 2>/dev/null || true)
+  line=$(grep 'frames measured' <<<"$log" || echo "no figures")
+  printf '%-28s %s\n' "$name" "$line"
+  rm -rf "$data"
+}
+echo "$(nproc) cores; $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'); ${frames} frames each, the first 120 left out"
+run "standing (level 1)" --levels 1
+run "timed (level 6)" --levels 6
+run "jeep ride (level 5)" --levels 5
+run "helicopter ride (level 8)" --levels 8
+run "heaviest (level 12)" --levels 12
+run "zombie bonus (level 1)" --scene bonus
+run "sniper level" --scene sniper
+rm -rf "$out"
