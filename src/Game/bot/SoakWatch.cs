@@ -9,9 +9,10 @@ namespace Game.Bot;
 /// <summary>
 /// What a long autoplay run must not show: logged errors (exceptions caught in callbacks
 /// included), handlers of destroyed objects left on the hub's public slots after a scene change,
-/// and managed memory that grows once every level file has been read (level templates stay cached
-/// for the run, so the heap may only grow until the content has gone round once). It watches from construction until
-/// disposed; the App prints <see cref="Summary"/> at the end of the run.
+/// and a managed heap that grows. The heap is weighed each time the first main level file is
+/// freshly loaded, so like is compared with like (levels differ in size); the first weighing
+/// counts once every level file has been read, since level templates stay cached for the run.
+/// It watches from construction until disposed; the App prints <see cref="Summary"/> at the end.
 /// </summary>
 public sealed class SoakWatch : IDisposable
 {
@@ -24,10 +25,13 @@ public sealed class SoakWatch : IDisposable
     /// </summary>
     private const int BaselineScene = 20;
 
+    /// <summary>Main levels whose number plays the first level file (1, 13, 14, 26, 27, ...).</summary>
+    private static bool PlaysFirstFile(int level) => level % 13 <= 1;
+
     private readonly Action<string>? previousSink;
     private readonly Action<Scene> sceneLoaded;
     private int playableScenes;
-    private bool checkPending;
+    private bool checkPending, weighPending;
 
     public int errors { get; private set; }
     public int staleHandlers { get; private set; }
@@ -54,7 +58,7 @@ public sealed class SoakWatch : IDisposable
         checkPending = true;
         if (scene.buildIndex < 2) return;
         playableScenes++;
-        if (playableScenes == BaselineScene) baselineBytes = ManagedBytes();
+        weighPending = playableScenes > BaselineScene && scene.buildIndex == 2 && PlaysFirstFile(Flow.LevelManager.currentLevel);
     }
 
     /// <summary>Call once a frame, after the frame: runs the check a scene change asked for.</summary>
@@ -63,20 +67,26 @@ public sealed class SoakWatch : IDisposable
         if (!checkPending) return;
         checkPending = false;
         staleHandlers += EventManager.StaleHandlerCount();
+        if (!weighPending) return;
+        weighPending = false;
+        long bytes = ManagedBytes();
+        if (baselineBytes == 0) baselineBytes = bytes;
+        else lastBytes = bytes;
     }
 
-    public double growthPercent => baselineBytes == 0 ? 0 : (lastBytes - baselineBytes) * 100.0 / baselineBytes;
+    private bool weighed => baselineBytes > 0 && lastBytes > 0;
 
-    /// <summary>True when nothing went wrong (memory is judged only when the run got past the baseline).</summary>
-    public bool clean => errors == 0 && staleHandlers == 0 && (baselineBytes == 0 || growthPercent <= FlatGrowthPercent);
+    public double growthPercent => weighed ? (lastBytes - baselineBytes) * 100.0 / baselineBytes : 0;
+
+    /// <summary>True when nothing went wrong (memory is judged only when the run weighed the first level twice past the baseline).</summary>
+    public bool clean => errors == 0 && staleHandlers == 0 && (!weighed || growthPercent <= FlatGrowthPercent);
 
     public string Summary()
     {
-        lastBytes = ManagedBytes();
         var inv = CultureInfo.InvariantCulture;
-        string memory = baselineBytes == 0
-            ? string.Create(inv, $"managed memory {lastBytes / 1048576.0:0.0} MB (fewer than {BaselineScene} playable scenes, growth not judged)")
-            : string.Create(inv, $"managed memory {baselineBytes / 1048576.0:0.0} MB at playable scene {BaselineScene}, {lastBytes / 1048576.0:0.0} MB at the end ({growthPercent:+0.0;-0.0} %)");
+        string memory = !weighed
+            ? "managed memory not judged (the run is too short to load the first level twice after every level file was read)"
+            : string.Create(inv, $"managed memory on loading the first level: {baselineBytes / 1048576.0:0.0} MB once all content was read, {lastBytes / 1048576.0:0.0} MB the last time ({growthPercent:+0.0;-0.0} %)");
         return string.Create(inv, $"soak: {sceneChanges} scene changes, {errors} errors logged, {staleHandlers} stale handlers; ") + memory;
     }
 
