@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 frames=${1:-1500}
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
 out=$(mktemp -d)
-dotnet publish src/App -c Release -o "$out/app" >/dev/null
+dotnet publish src/App -c Release -r linux-x64 --self-contained false -o "$out/app" >/dev/null
 run() {
   local name=$1; shift
   local data; data=$(mktemp -d)

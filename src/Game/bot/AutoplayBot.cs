@@ -259,6 +259,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     private void TimedOut(float now)
     {
         var r = record!;
+        Note(EnemiesLeft());
         r.outcome = AutoplayOutcome.Timeout;
         r.seconds = now - sceneArrived;
         down = false;
@@ -272,6 +273,21 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
         phase = Phase.Waiting;
         Settings.SetInt("currentLevel", nextMain);
         EventManager.Fire_loadLevel(SceneIndex.MainGame);
+    }
+
+    /// <summary>The enemies still alive, by kind and place: what kept the level from ending, for whoever tunes it.</summary>
+    private static string EnemiesLeft()
+    {
+        var enemies = new List<Game.Enemies.Enemy>();
+        EngineObject.FindObjectsOfType(enemies);
+        var left = new List<string>();
+        foreach (var e in enemies)
+        {
+            if (e.isDeath) continue;
+            var p = e.transform.position;
+            left.Add(string.Create(CultureInfo.InvariantCulture, $"{e.enemysType} at ({p.x:0}, {p.y:0}, {p.z:0})"));
+        }
+        return left.Count == 0 ? "no enemy left alive" : "left: " + string.Join(", ", left);
     }
 
     private void Note(string text)
