@@ -62,12 +62,7 @@ public class Grenade : Behaviour
     {
         var p = transform.position;
         ProjectileController.BlastStart();
-        foreach (var collider in Physics.OverlapSphere(p, QueryRadius))
-        {
-            agent = ProjectileController.HitAgent(collider);
-            ProjectileController.HitBody(collider, p, radius);
-            ProjectileController.HitFracture(collider, p, FractureForce);
-        }
+        agent = ProjectileController.Burst(Physics.OverlapSphere(p, QueryRadius), p, radius, FractureForce);
         ProjectileController.SpawnEffect(grenadeExplosion, p);
     }
 }

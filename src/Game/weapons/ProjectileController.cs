@@ -60,12 +60,7 @@ public class ProjectileController : Behaviour
     {
         var p = transform.position;
         BlastStart();
-        foreach (var collider in Physics.OverlapSphere(p, radius))
-        {
-            HitBody(collider, p, radius);
-            HitFracture(collider, p, 1f);
-            agent = HitAgent(collider);
-        }
+        agent = Burst(Physics.OverlapSphere(p, radius), p, radius, 1f);
         if (explodeAudioSource != null) explodeAudioSource.Play();
         SpawnEffect(rocketExplosion, p);
     }
@@ -78,11 +73,33 @@ public class ProjectileController : Behaviour
         Haptics.Heavy();
     }
 
+    /// <summary>
+    /// One blast over what it caught: the kills come first, so the bodies of the characters it
+    /// killed are thrown with the rest. Gives the character of the last collider, as each blast
+    /// records it.
+    /// </summary>
+    internal static Agent? Burst(Collider[] caught, Vector3 p, float forceRadius, float fractureForce)
+    {
+        Agent? last = null;
+        foreach (var collider in caught) last = HitAgent(collider);
+        foreach (var collider in caught)
+        {
+            HitBody(collider, p, forceRadius);
+            HitFracture(collider, p, fractureForce);
+        }
+        return last;
+    }
+
     /// <summary>Frees a loose body and throws it from the blast centre.</summary>
     internal static void HitBody(Collider collider, Vector3 p, float forceRadius)
     {
         var body = collider.gameObject.GetComponent<Rigidbody>();
         if (body == null) return;
+        // A living character's bones follow its animation: thrown off, they would carry every
+        // part a shot can hit away from its shoot zone and detection collider, and it could
+        // never be killed.
+        var owner = collider.gameObject.GetComponentInParent<Agent>();
+        if (owner != null && !owner.isDeath && System.Array.IndexOf(owner.ragdollRBs, body) >= 0) return;
         collider.isTrigger = false;
         body.isKinematic = false;
         body.AddExplosionForce(ExplosionForce, p, forceRadius);

@@ -25,12 +25,7 @@ public class TankBullet : Behaviour
     {
         var p = transform.position;
         ProjectileController.BlastStart();
-        foreach (var collider in Physics.OverlapSphere(p, QueryRadius))
-        {
-            agent = ProjectileController.HitAgent(collider);
-            ProjectileController.HitBody(collider, p, radius);
-            ProjectileController.HitFracture(collider, p, 1f);
-        }
+        agent = ProjectileController.Burst(Physics.OverlapSphere(p, QueryRadius), p, radius, 1f);
         if (explodeAudioSource != null) explodeAudioSource.Play();
         ProjectileController.SpawnEffect(grenadeExplosion, p);
     }
