@@ -48,7 +48,8 @@ public static class VehicleContent
         var root = GameObject.CreateTemplate("Jeep");
         var body = new GameObject("Body", root.transform);
         var hull = new GameObject("Hull", body.transform);
-        LevelBuilder.Draw(hull, JeepMesh(Olive, "Jeep"));
+        // The ride's windscreen lies folded on the bonnet: standing up, it would fill the lower third of the view.
+        LevelBuilder.Draw(hull, JeepMesh(Olive, "Jeep", screenFolded: true));
         // Standing in the back, looking over the cab.
         Seat(root, new Vector3(0f, 0.9f, -0.9f));
         root.AddComponent<Vehicle>().speed = 5f;
@@ -156,13 +157,15 @@ public static class VehicleContent
         driver.deathSound = deathSounds!;
     }
 
-    private static Mesh JeepMesh(Color paint, string name)
+    private static Mesh JeepMesh(Color paint, string name, bool screenFolded = false)
     {
         var parts = new List<MeshPart>
         {
             new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 0.75f, 0f), Quaternion.identity, new Vector3(1.8f, 0.6f, 3.6f), paint),
             new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.15f, 1.55f), Quaternion.identity, new Vector3(1.8f, 0.2f, 0.5f), paint),
-            new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.45f, 0.7f), Quaternion.Euler(-15f, 0f, 0f), new Vector3(1.6f, 0.6f, 0.06f), Glass),
+            screenFolded
+                ? new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.28f, 1.2f), Quaternion.Euler(85f, 0f, 0f), new Vector3(1.6f, 0.6f, 0.06f), Glass)
+                : new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.45f, 0.7f), Quaternion.Euler(-15f, 0f, 0f), new Vector3(1.6f, 0.6f, 0.06f), Glass),
         };
         for (int i = 0; i < 4; i++)
         {
