@@ -17,12 +17,15 @@ internal sealed class InvokeScheduler
 
     private readonly Runtime runtime;
     private readonly List<Entry> pending = new();
+    // Entries of calls that are done, kept for the next ones: a behaviour that calls itself
+    // later again and again (an attack reset, a reload) costs nothing per call once warm.
+    private readonly Stack<Entry> spare = new();
 
     private sealed class Entry
     {
-        public required Behaviour target;
-        public required string method;
-        public required Func<Behaviour, object?> call;
+        public Behaviour target = null!;
+        public string method = "";
+        public Func<Behaviour, object?> call = null!;
         public double due;
         public int frame;
         public bool cancelled;
@@ -39,14 +42,14 @@ internal sealed class InvokeScheduler
             Log.Error($"{target.GetType().Name} has no parameterless method named '{methodName}' to call later");
             return;
         }
-        pending.Add(new Entry
-        {
-            target = target,
-            method = methodName,
-            call = call,
-            due = runtime.clock.time + Math.Max(0f, delay),
-            frame = runtime.clock.frameCount,
-        });
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry();
+        entry.target = target;
+        entry.method = methodName;
+        entry.call = call;
+        entry.due = runtime.clock.time + Math.Max(0f, delay);
+        entry.frame = runtime.clock.frameCount;
+        entry.cancelled = false;
+        pending.Add(entry);
     }
 
     public void Cancel(Behaviour target, string? methodName)
@@ -82,7 +85,19 @@ internal sealed class InvokeScheduler
                 runtime.ReportException(ex, e.target, $"delayed call {e.method}");
             }
         }
-        pending.RemoveAll(static e => e.cancelled || e.target.destroyed);
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (e.cancelled || e.target.destroyed)
+            {
+                e.target = null!;
+                e.call = null!;
+                spare.Push(e);
+            }
+            else pending[kept++] = e;
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
     }
 
     private static Func<Behaviour, object?>? Resolve(Type type, string name)

@@ -186,6 +186,30 @@ public sealed class SequenceTests : IDisposable
         Assert.DoesNotContain(Probe.journal, l => l.Contains("Ping"));
     }
 
+    private sealed class Rearming : Behaviour
+    {
+        public int calls;
+
+        public void Again()
+        {
+            calls++;
+            Invoke(nameof(Again), 0f);
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_that_calls_itself_later_again_and_again_allocates_nothing_once_warm()
+    {
+        probe.gameObject.SetActive(false); // its journal would allocate every frame
+        var rearming = new GameObject("rearming").AddComponent<Rearming>();
+        rearming.Invoke(nameof(Rearming.Again), 0f);
+        host.AdvanceFrames(10);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        host.AdvanceFrames(100);
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rearming.calls >= 100);
+    }
+
     [Fact]
     public void A_delayed_call_of_a_sequence_method_starts_the_sequence()
     {
