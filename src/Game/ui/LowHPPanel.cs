@@ -7,7 +7,8 @@ namespace Game.UI;
 
 /// <summary>
 /// The full-screen tint of low health: each low-health event fades it in, holds it half a second
-/// and fades it out. A new event restarts the fade from the opacity it has reached.
+/// and fades it out. A new event restarts the fade from the opacity it has reached: the running
+/// fade starts over rather than a new one, so a player under fire costs no allocation per hit.
 /// </summary>
 public sealed class LowHPPanel : Behaviour
 {
@@ -18,7 +19,10 @@ public sealed class LowHPPanel : Behaviour
     public float aimAlpha;
     public Color aimColor;
 
-    private static readonly WaitForSeconds Hold = new(0.5f);
+    private const float HoldSeconds = 0.5f;
+
+    // Set by an event while a fade runs: the fade goes back to its first step.
+    private bool restart;
 
     protected override void Awake()
     {
@@ -43,7 +47,11 @@ public sealed class LowHPPanel : Behaviour
     /// <summary>Starts a fade towards <see cref="aimAlpha"/>, stopping the one that runs.</summary>
     public void change()
     {
-        if (changeCR != null) StopCoroutine(changeCR);
+        if (changeCR != null && isActiveAndEnabled)
+        {
+            restart = true;
+            return;
+        }
         changeCR = isActiveAndEnabled ? StartCoroutine(Change()) : null;
     }
 
@@ -52,20 +60,33 @@ public sealed class LowHPPanel : Behaviour
         if (image == null) yield break;
         image.enabled = true;
         aimColor = image.color;
-        while (System.MathF.Abs(aimColor.a - aimAlpha) > 0.1f)
+        restart = false;
+        while (true)
         {
-            Step();
-            yield return null;
-        }
-        yield return Hold;
-        aimAlpha = 0f;
-        while (System.MathF.Abs(aimColor.a) > 0.1f)
-        {
-            Step();
-            yield return null;
+            while (!restart && System.MathF.Abs(aimColor.a - aimAlpha) > 0.1f)
+            {
+                Step();
+                yield return null;
+            }
+            for (float held = 0f; !restart && held < HoldSeconds; held += Time.deltaTime) yield return null;
+            if (!restart) aimAlpha = 0f;
+            while (!restart && System.MathF.Abs(aimColor.a) > 0.1f)
+            {
+                Step();
+                yield return null;
+            }
+            if (!restart) break;
+            restart = false;
         }
         image.enabled = false;
         changeCR = null;
+    }
+
+    protected override void OnDisable()
+    {
+        // A deactivation stops the fade's sequence: the next event starts a fresh one.
+        changeCR = null;
+        restart = false;
     }
 
     // Two steps of the frame's delta: the opacity moves at up to 2 per second.
