@@ -58,35 +58,35 @@ public sealed class AdCard : Behaviour
         card.duration = duration;
 
         var panel = AdStyle.Panel(root, "Card", new Vector2(880f, 1180f), owner.cornerSprites);
-        var tag = AdStyle.At(panel, "Tag", top, new Vector2(0f, -78f), new Vector2(rewarded ? 260f : 110f, 60f));
-        AdStyle.Image(tag, AdStyle.Orange);
-        AdStyle.Text(AdStyle.Fill(tag, "Label"), rewarded ? "REWARDED" : "AD", 36, Color.white);
-        AdStyle.Text(AdStyle.At(panel, "Title", top, new Vector2(0f, -175f), new Vector2(800f, 100f)),
+        var tag = UIBuilder.At(panel, "Tag", top, new Vector2(0f, -78f), new Vector2(rewarded ? 260f : 110f, 60f));
+        UIBuilder.Image(tag, AdStyle.Orange);
+        UIBuilder.Text(UIBuilder.Fill(tag, "Label"), rewarded ? "REWARDED" : "AD", 36, Color.white);
+        UIBuilder.Text(UIBuilder.At(panel, "Title", top, new Vector2(0f, -175f), new Vector2(800f, 100f)),
             rewarded ? "Rewarded video" : "Advertisement", 76, AdStyle.Ink);
 
-        var stage = AdStyle.At(panel, "Stage", middle, new Vector2(0f, 40f), new Vector2(760f, 600f));
-        AdStyle.Image(stage, AdStyle.Stage);
+        var stage = UIBuilder.At(panel, "Stage", middle, new Vector2(0f, 40f), new Vector2(760f, 600f));
+        UIBuilder.Image(stage, AdStyle.Stage);
         // A lighter frame round the stage, like a player window.
-        AdStyle.Image(AdStyle.Fill(stage, "Screen", 14f), AdStyle.StageLight);
+        UIBuilder.Image(UIBuilder.Fill(stage, "Screen", 14f), AdStyle.StageLight);
         if (rewarded)
         {
-            card.countdown = AdStyle.Text(AdStyle.At(stage, "Countdown", middle, new Vector2(0f, 50f), new Vector2(700f, 300f)), "", 240, Color.white);
-            var track = AdStyle.At(stage, "Track", bottom, new Vector2(0f, 90f), new Vector2(600f, 28f));
-            AdStyle.Image(track, AdStyle.Track);
-            card.progress = AdStyle.Image(AdStyle.Fill(track, "Progress"), AdStyle.Orange);
+            card.countdown = UIBuilder.Text(UIBuilder.At(stage, "Countdown", middle, new Vector2(0f, 50f), new Vector2(700f, 300f)), "", 240, Color.white);
+            var track = UIBuilder.At(stage, "Track", bottom, new Vector2(0f, 90f), new Vector2(600f, 28f));
+            UIBuilder.Image(track, AdStyle.Track);
+            card.progress = UIBuilder.Image(UIBuilder.Fill(track, "Progress"), AdStyle.Orange);
             card.progress.type = Image.Type.Filled;
             card.progress.fillMethod = Image.FillMethod.Horizontal;
             card.progress.fillAmount = 0f;
         }
         else
         {
-            AdStyle.Text(AdStyle.At(stage, "Headline", middle, new Vector2(0f, 60f), new Vector2(700f, 140f)), "Your ad here", 96, Color.white);
-            AdStyle.Text(AdStyle.At(stage, "Strapline", middle, new Vector2(0f, -70f), new Vector2(700f, 80f)), "A word from our sponsors", 44, Color.white);
+            UIBuilder.Text(UIBuilder.At(stage, "Headline", middle, new Vector2(0f, 60f), new Vector2(700f, 140f)), "Your ad here", 96, Color.white);
+            UIBuilder.Text(UIBuilder.At(stage, "Strapline", middle, new Vector2(0f, -70f), new Vector2(700f, 80f)), "A word from our sponsors", 44, Color.white);
         }
-        card.note = AdStyle.Text(AdStyle.At(panel, "Note", middle, new Vector2(0f, -335f), new Vector2(800f, 70f)),
+        card.note = UIBuilder.Text(UIBuilder.At(panel, "Note", middle, new Vector2(0f, -335f), new Vector2(800f, 70f)),
             rewarded ? "Watch to the end to earn your reward" : "Close it to get back to the game", 40, AdStyle.Muted);
 
-        var close = AdStyle.At(panel, "Close", bottom, new Vector2(0f, 130f), new Vector2(640f, 150f));
+        var close = UIBuilder.At(panel, "Close", bottom, new Vector2(0f, 130f), new Vector2(640f, 150f));
         card.closeButton = AdStyle.Button(close, rewarded ? skipText : closeText, rewarded ? AdStyle.Quiet : AdStyle.Orange, 60, out card.closeLabel);
         card.closeImage = close.gameObject.GetComponent<Image>();
         card.closeButton.onClick.AddListener(card.Close);

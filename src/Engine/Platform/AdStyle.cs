@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using static Engine.UI.UIBuilder;
 
 namespace Engine.Platform;
 
@@ -40,45 +41,6 @@ internal static class AdStyle
         EngineObject.DontDestroyOnLoad(root);
         Image(Fill(rect, "Veil"), Veil, raycastTarget: true);
         return rect;
-    }
-
-    public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = new GameObject(name, parent).AddComponent<RectTransform>();
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return rect;
-    }
-
-    public static RectTransform Fill(Transform parent, string name, float margin = 0f)
-    {
-        var rect = new GameObject(name, parent).AddComponent<RectTransform>();
-        rect.anchorMin = Vector2.zero;
-        rect.anchorMax = Vector2.one;
-        rect.offsetMin = new Vector2(margin, margin);
-        rect.offsetMax = new Vector2(-margin, -margin);
-        return rect;
-    }
-
-    public static Image Image(RectTransform rect, Color color, bool raycastTarget = false)
-    {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.raycastTarget = raycastTarget;
-        return image;
-    }
-
-    public static Text Text(RectTransform rect, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = rect.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        label.fontStyle = FontStyle.Bold;
-        return label;
     }
 
     /// <summary>A button whose image is the press target, with a centred white label.</summary>

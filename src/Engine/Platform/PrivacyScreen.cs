@@ -36,11 +36,11 @@ public sealed class PrivacyScreen : Behaviour
         screen.owner = owner;
 
         var panel = AdStyle.Panel(root, "Panel", new Vector2(900f, 1040f), owner.cornerSprites);
-        AdStyle.Text(AdStyle.At(panel, "Title", top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Privacy settings", 72, AdStyle.Ink);
+        UIBuilder.Text(UIBuilder.At(panel, "Title", top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Privacy settings", 72, AdStyle.Ink);
         // Text does not wrap, so the intro is two lines of its own.
-        AdStyle.Text(AdStyle.At(panel, "Intro", top, new Vector2(0f, -210f), new Vector2(780f, 50f)),
+        UIBuilder.Text(UIBuilder.At(panel, "Intro", top, new Vector2(0f, -210f), new Vector2(780f, 50f)),
             "Choose what the game may use.", 36, AdStyle.Muted);
-        AdStyle.Text(AdStyle.At(panel, "Intro2", top, new Vector2(0f, -260f), new Vector2(780f, 50f)),
+        UIBuilder.Text(UIBuilder.At(panel, "Intro2", top, new Vector2(0f, -260f), new Vector2(780f, 50f)),
             "Everything stays on this computer.", 36, AdStyle.Muted);
 
         screen.personalisedAdsButton = Row(panel, 110f, "Personalised ads", "Ads picked from your interests", out screen.personalisedLabel);
@@ -48,7 +48,7 @@ public sealed class PrivacyScreen : Behaviour
         screen.personalisedAdsButton.onClick.AddListener(screen.TogglePersonalisedAds);
         screen.analyticsButton.onClick.AddListener(screen.ToggleAnalytics);
 
-        var close = AdStyle.At(panel, "Close", bottom, new Vector2(0f, 120f), new Vector2(560f, 140f));
+        var close = UIBuilder.At(panel, "Close", bottom, new Vector2(0f, 120f), new Vector2(560f, 140f));
         screen.closeButton = AdStyle.Button(close, "Done", AdStyle.Orange, 60, out _);
         screen.closeButton.onClick.AddListener(screen.Close);
 
@@ -58,10 +58,10 @@ public sealed class PrivacyScreen : Behaviour
 
     static Button Row(RectTransform panel, float y, string title, string detail, out Text state)
     {
-        var row = AdStyle.At(panel, title, middle, new Vector2(0f, y), new Vector2(780f, 170f));
-        AdStyle.Text(AdStyle.At(row, "Title", new Vector2(0f, 0.5f), new Vector2(260f, 32f), new Vector2(520f, 80f)), title, 52, AdStyle.Ink, TextAnchor.MiddleLeft);
-        AdStyle.Text(AdStyle.At(row, "Detail", new Vector2(0f, 0.5f), new Vector2(260f, -38f), new Vector2(520f, 60f)), detail, 34, AdStyle.Muted, TextAnchor.MiddleLeft);
-        var toggle = AdStyle.At(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(220f, 110f));
+        var row = UIBuilder.At(panel, title, middle, new Vector2(0f, y), new Vector2(780f, 170f));
+        UIBuilder.Text(UIBuilder.At(row, "Title", new Vector2(0f, 0.5f), new Vector2(260f, 32f), new Vector2(520f, 80f)), title, 52, AdStyle.Ink, TextAnchor.MiddleLeft);
+        UIBuilder.Text(UIBuilder.At(row, "Detail", new Vector2(0f, 0.5f), new Vector2(260f, -38f), new Vector2(520f, 60f)), detail, 34, AdStyle.Muted, TextAnchor.MiddleLeft);
+        var toggle = UIBuilder.At(row, "Switch", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(220f, 110f));
         return AdStyle.Button(toggle, "", AdStyle.Quiet, 52, out state);
     }
 
