@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Effects;
 
@@ -26,5 +27,25 @@ public static class Fx
         ps.shape = shape;
         ps.renderMode = mode;
         ps.maxParticles = count;
+    }
+
+    /// <summary>
+    /// A blast: a smoke cloud and a fireball from one point, with its bang, gone once the smoke has
+    /// cleared. The gravity values let a barrel's smoke rise and its flames fall back.
+    /// </summary>
+    public static GameObject Explosion(string name, float smokeGravity = 0f, float fireGravity = 0f)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var smoke = root.AddComponent<ParticleSystem>();
+        Burst(smoke, 24, new ParticleRange(1.2f, 2f), new ParticleRange(1f, 3f), new ParticleRange(0.8f, 1.6f),
+            new Color(0.3f, 0.28f, 0.26f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), ParticleRenderMode.BillboardSoftCircle, ParticleShape.Sphere(0.5f), smokeGravity);
+        smoke.stopAction = ParticleStopAction.Destroy;
+        var fire = new GameObject("Fire", root.transform).AddComponent<ParticleSystem>();
+        Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
+            new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(0.5f), fireGravity);
+        var bang = root.AddComponent<AudioSource>();
+        bang.clip = SoundSynth.Explosion();
+        bang.playOnAwake = true;
+        return root;
     }
 }

@@ -73,17 +73,8 @@ public static class ProjectileContent
         var trail = new GameObject("Trail", root.transform);
         trail.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
         var smoke = trail.AddComponent<ParticleSystem>();
-        smoke.playOnAwake = true;
-        smoke.loop = true;
-        smoke.duration = 1f;
-        smoke.rateOverTime = 60f;
-        smoke.startLifetime = new ParticleRange(0.3f, 0.6f);
-        smoke.startSpeed = new ParticleRange(0.5f, 1.5f);
-        smoke.startSize = new ParticleRange(0.1f, 0.25f);
-        smoke.colorOverLifetime = new ParticleGradient(new Color(0.8f, 0.8f, 0.8f, 0.6f), new Color(0.5f, 0.5f, 0.5f, 0f));
-        smoke.shape = ParticleShape.Cone(10f, 0.02f);
-        smoke.renderMode = ParticleRenderMode.BillboardSoftCircle;
-        smoke.maxParticles = 48;
+        FxLoop.Emit(smoke, 60f, 48, new ParticleRange(0.3f, 0.6f), new ParticleRange(0.5f, 1.5f), new ParticleRange(0.1f, 0.25f),
+            new Color(0.8f, 0.8f, 0.8f, 0.6f), new Color(0.5f, 0.5f, 0.5f, 0f), ParticleRenderMode.BillboardSoftCircle, ParticleShape.Cone(10f, 0.02f), playOnAwake: true);
 
         var rocket = root.AddComponent<ProjectileController>();
         rocket.radius = 6;
@@ -124,19 +115,5 @@ public static class ProjectileContent
     }
 
     /// <summary>A fireball and smoke with its own bang; the copy removes itself when the smoke is gone.</summary>
-    private static GameObject BuildExplosion()
-    {
-        var root = GameObject.CreateTemplate("ProjectileExplosion");
-        var smoke = root.AddComponent<ParticleSystem>();
-        Fx.Burst(smoke, 24, new ParticleRange(1.2f, 2f), new ParticleRange(1f, 3f), new ParticleRange(0.8f, 1.6f),
-            new Color(0.3f, 0.28f, 0.26f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), ParticleRenderMode.BillboardSoftCircle, ParticleShape.Sphere(0.5f));
-        smoke.stopAction = ParticleStopAction.Destroy;
-        var fire = new GameObject("Fire", root.transform).AddComponent<ParticleSystem>();
-        Fx.Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
-            new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(0.5f));
-        var bang = root.AddComponent<AudioSource>();
-        bang.clip = SoundSynth.Explosion();
-        bang.playOnAwake = true;
-        return root;
-    }
+    private static GameObject BuildExplosion() => Fx.Explosion("ProjectileExplosion");
 }

@@ -73,21 +73,8 @@ public static class PropContent
     }
 
     /// <summary>A fireball, smoke and a bang; the copy removes itself when the smoke is gone.</summary>
-    internal static GameObject BuildExplosion()
-    {
-        var root = GameObject.CreateTemplate("BarrelExplosion");
-        var smoke = root.AddComponent<ParticleSystem>();
-        Fx.Burst(smoke, 24, new ParticleRange(1.2f, 2f), new ParticleRange(1f, 3f), new ParticleRange(0.8f, 1.6f),
-            new Color(0.3f, 0.28f, 0.26f, 0.8f), new Color(0.2f, 0.2f, 0.2f, 0f), ParticleRenderMode.BillboardSoftCircle, ParticleShape.Sphere(0.5f), -0.2f);
-        smoke.stopAction = ParticleStopAction.Destroy;
-        var fire = new GameObject("Fire", root.transform).AddComponent<ParticleSystem>();
-        Fx.Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
-            new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(0.5f), 0.4f);
-        var bang = root.AddComponent<AudioSource>();
-        bang.clip = SoundSynth.Explosion();
-        bang.playOnAwake = true;
-        return root;
-    }
+    internal static GameObject BuildExplosion() => Fx.Explosion("BarrelExplosion", smokeGravity: -0.2f, fireGravity: 0.4f);
+
     /// <summary>
     /// The hostage. Its whole figure rides one body bone under "Root", so when it dies the
     /// figure tips over as one piece; the detection collider sits inside the chest.

@@ -115,20 +115,11 @@ public static class SniperBulletContent
 
     private static void ConfigureTrail(ParticleSystem trail)
     {
-        trail.playOnAwake = true;
-        trail.loop = true;
-        trail.duration = 1f;
         // In scaled time, like the flight: a slowed bullet leaves as dense a trail as a fast one.
-        trail.rateOverTime = 220f;
-        trail.startLifetime = new ParticleRange(0.5f, 0.8f);
-        trail.startSpeed = new ParticleRange(0f, 0.05f);
-        trail.startSize = new ParticleRange(0.015f, 0.035f);
+        FxLoop.Emit(trail, 220f, 260, new ParticleRange(0.5f, 0.8f), new ParticleRange(0f, 0.05f), new ParticleRange(0.015f, 0.035f),
+            new Color(0.95f, 0.95f, 1f, 0.55f), new Color(0.9f, 0.9f, 0.95f, 0f), ParticleRenderMode.BillboardSoftCircle, ParticleShape.Sphere(0.004f), playOnAwake: true);
         trail.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 3f);
-        trail.colorOverLifetime = new ParticleGradient(new Color(0.95f, 0.95f, 1f, 0.55f), new Color(0.9f, 0.9f, 0.95f, 0f));
-        trail.shape = ParticleShape.Sphere(0.004f);
         trail.simulationSpace = ParticleSimulationSpace.World;
-        trail.renderMode = ParticleRenderMode.BillboardSoftCircle;
-        trail.maxParticles = 260;
     }
 
     private static ParticleSystem MuzzleFlash(Transform parent)
