@@ -22,11 +22,21 @@ public sealed class EnvSpawner : Behaviour
         if (LevelGround.Instance != null) return;
         levelTemplates ??= new GameObject?[20];
         levelID = TemplateFor(LevelManager.currentLevel);
-        var template = levelTemplates[levelID] ??= Resources.Load<GameObject>(LevelContent.MainPath(levelID));
-        Log.Info("levelID " + levelID);
+        Spawn(levelTemplates, levelID, LevelContent.MainPath(levelID), "levelID " + levelID,
+            "Level " + LevelManager.currentLevel + " could not be loaded");
+    }
+
+    /// <summary>
+    /// Loads template <paramref name="id"/> into the run's cache on first use, writes the log line
+    /// and places the level; without a template, says so on screen instead.
+    /// </summary>
+    internal static void Spawn(GameObject?[] cache, int id, string path, string logLine, string notice)
+    {
+        var template = cache[id] ??= Resources.Load<GameObject>(path);
+        Log.Info(logLine);
         if (template == null)
         {
-            LevelNotice.Show("Level " + LevelManager.currentLevel + " could not be loaded");
+            LevelNotice.Show(notice);
             return;
         }
         Place(template);

@@ -1,6 +1,4 @@
-using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Game.Content;
 
 namespace Game.Flow;
@@ -22,14 +20,8 @@ public sealed class ZombieEnvSpawner : Behaviour
         if (LevelGround.Instance != null) return;
         levelTemplates ??= new GameObject?[20];
         levelID = TemplateFor(LevelManager.currentLevel);
-        var template = levelTemplates[levelID] ??= Resources.Load<GameObject>(LevelContent.ZombiePath(levelID));
-        Log.Info("Zombie_levelID " + levelID);
-        if (template == null)
-        {
-            LevelNotice.Show("The bonus level could not be loaded");
-            return;
-        }
-        EnvSpawner.Place(template);
+        EnvSpawner.Spawn(levelTemplates, levelID, LevelContent.ZombiePath(levelID), "Zombie_levelID " + levelID,
+            "The bonus level could not be loaded");
     }
 
     /// <summary>
