@@ -15,7 +15,7 @@ internal sealed class UIRegistry
     public readonly List<Button> buttons = new();
     private readonly List<Canvas> ordered = new();
     private readonly List<Canvas> worldOrdered = new();
-    private readonly List<float> worldDepths = new();
+    private readonly List<Vector3> worldPoints = new();
 
     // World canvases sort below every screen canvas, whatever their sorting order.
     private const long WorldSortingBase = (long)int.MinValue << 32;
@@ -94,7 +94,14 @@ internal sealed class UIRegistry
         }
         ordered.Clear();
         worldOrdered.Clear();
-        worldDepths.Clear();
+        worldPoints.Clear();
+    }
+
+    /// <summary>A canvas faded out on its own object (a health bar before the first hit) draws nothing.</summary>
+    private static bool Hidden(Canvas canvas)
+    {
+        var group = canvas.GetComponent<CanvasGroup>();
+        return group != null && group.enabled && group.alpha <= 0f;
     }
 
     /// <summary>Billboards at their projected points, farthest first so that nearer ones cover them.</summary>
@@ -104,25 +111,28 @@ internal sealed class UIRegistry
         var camera = Camera.main;
         if (camera == null) return;
         float tanHalf = System.MathF.Tan(camera.fieldOfView * (System.MathF.PI / 360f));
-        worldDepths.Clear();
+        // Each visible canvas is projected once; the list is sorted by depth as it fills.
+        worldPoints.Clear();
+        int count = 0;
         for (int i = 0; i < worldOrdered.Count; i++)
         {
-            float depth = camera.WorldToScreenPoint(worldOrdered[i].transform.position).z;
-            int at = i;
-            while (at > 0 && worldDepths[at - 1] < depth) at--;
-            worldDepths.Insert(at, depth);
             var canvas = worldOrdered[i];
+            if (canvas.transform is not RectTransform || Hidden(canvas)) continue;
+            var point = camera.WorldToScreenPoint(canvas.transform.position);
+            if (point.z <= camera.nearClipPlane) continue;
+            int at = count;
+            while (at > 0 && worldPoints[at - 1].z < point.z) at--;
+            worldPoints.Insert(at, point);
             worldOrdered.RemoveAt(i);
             worldOrdered.Insert(at, canvas);
+            count++;
         }
         sortingBase = WorldSortingBase;
-        for (int i = 0; i < worldOrdered.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var canvas = worldOrdered[i];
-            var rt = canvas.transform as RectTransform;
-            if (rt == null) continue;
-            var p = camera.WorldToScreenPoint(rt.position);
-            if (p.z <= camera.nearClipPlane) continue;
+            var rt = (RectTransform)canvas.transform;
+            var p = worldPoints[i];
             canvasScale = canvas.scaleFactor;
             canvasSize = Canvas.SizeFor(canvasScale);
             // Canvas units per world unit at the canvas's depth.
