@@ -172,17 +172,22 @@ public sealed class DesktopHost : IDisposable
 
         if (framesPresented++ == 0)
             startToFirstFrameMilliseconds = SinceProcessStart();
-        presented?.Invoke(SinceProcessStart());
+        if (presented != null) presented(SinceProcessStart());
         double frameMs = clock.Elapsed.TotalMilliseconds - frameStart;
         stats.Add(simMs, renderer.renderMilliseconds, frameMs, allocated);
         summary?.Add(frameMs, simMs, renderer.renderMilliseconds, renderer.drawCalls);
     }
 
-    private static double SinceProcessStart()
+    // Read once: asking the system for the process every frame would allocate in the frame loop.
+    private static readonly DateTime processStart = ReadProcessStart();
+
+    private static DateTime ReadProcessStart()
     {
         using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return self.StartTime;
     }
+
+    private static double SinceProcessStart() => (DateTime.Now - processStart).TotalMilliseconds;
 
     private void HandleHostKeys()
     {
