@@ -17,7 +17,7 @@ namespace Engine.Raylib;
 /// the mouse as the pointer, raylib audio when a device exists. Esc pauses with a small menu,
 /// F11 toggles full screen, F12 saves a screenshot into the data folder.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private const string VolumeKey = "volume";
 
@@ -57,50 +57,6 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double startToFirstFrameMilliseconds { get; private set; }
-
-    /// <summary>raylib needs an X display (or XWayland); without one opening a window kills the process.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    public const string NoDisplayMessage =
-        "fireline: a display is needed to open the window; run with --headless, or under xvfb-run";
-
-    /// <summary>Opens the window, the renderer, input and audio. False (with one line on stderr) when there is no display.</summary>
-    public bool Open()
-    {
-        if (open) return true;
-        if (!HasDisplay())
-        {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return false;
-        }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
-        Raylib_cs.Raylib.SetWindowMinSize(90, 160);
-        if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-        open = true;
-
-        renderer.Load(options.fontPath);
-        runtime.AddModule(renderer);
-        var module = InputModule.current;
-        module.source = input;
-        module.keySource = input;
-
-        audio = RaylibAudioDevice.Open();
-        if (audio != null)
-        {
-            AudioDevice.current = audio;
-            if (options.persistVolume) volume = Settings.GetFloat(VolumeKey, 1f);
-            audio.masterVolume = volume;
-        }
-        UpdateLetterbox();
-        return true;
-    }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run()
@@ -189,107 +145,4 @@ public sealed class DesktopHost : IDisposable
 
     private static double SinceProcessStart() => (DateTime.Now - processStart).TotalMilliseconds;
 
-    private void HandleHostKeys()
-    {
-        // The queue keeps a press even when its release came in the same frame (a quick tap),
-        // which the key-state checks would miss.
-        for (var key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
-        {
-            switch (key)
-            {
-                case KeyboardKey.Escape:
-                    paused = !paused;
-                    if (!paused) holdUntilRelease = true;
-                    break;
-                case KeyboardKey.F11:
-                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                    break;
-                case KeyboardKey.F12:
-                    f12Pending = true;
-                    break;
-            }
-        }
-    }
-
-    private void UpdateLetterbox()
-    {
-        var lb = new Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        renderer.letterbox = lb;
-        input.letterbox = lb;
-        Screen.width = lb.width;
-        Screen.height = lb.height;
-    }
-
-    private void ApplyFrameRate()
-    {
-        int wanted = options.uncapped ? 0 : Math.Max(Application.targetFrameRate, 0);
-        if (wanted == appliedFrameRate) return;
-        appliedFrameRate = wanted;
-        Raylib_cs.Raylib.SetTargetFPS(wanted);
-    }
-
-    private void UpdatePauseMenu()
-    {
-        float before = volume;
-        var choice = pauseMenu.Update(renderer.textDrawer, renderer.letterbox, ref volume);
-        if (volume != before)
-        {
-            if (audio != null) audio.masterVolume = volume;
-            if (options.persistVolume) Settings.SetFloat(VolumeKey, volume);
-        }
-        if (choice == PauseMenu.Choice.Resume)
-        {
-            paused = false;
-            holdUntilRelease = true;
-        }
-        else if (choice == PauseMenu.Choice.Quit) Application.Quit();
-    }
-
-    private void DrawStats()
-    {
-        stats.CountObjects(runtime);
-        string line = stats.Format(renderer.drawCalls);
-        var lb = renderer.letterbox;
-        float size = MathF.Max(14f, lb.height / 48f);
-        var at = lb.offset + new SVector2(8, 8);
-        var m = renderer.textDrawer.Measure(line, size);
-        Raylib_cs.Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, (int)m.X + 8, (int)m.Y + 8, new Color(0, 0, 0, 150));
-        renderer.textDrawer.Draw(line, at, size, Color.White);
-    }
-
-    /// <summary>Reads back the finished frame (flushing raylib's batch first) and writes it as a PNG.</summary>
-    private static void SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
-            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-            Raylib_cs.Raylib.UnloadImage(image);
-            if (ok) Log.Info($"screenshot saved to {full}");
-            else Log.Warning($"could not write the screenshot {full}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning($"could not write the screenshot {path}: {e.Message}");
-        }
-    }
-
-    /// <summary>Frees the GPU and audio resources and closes the window.</summary>
-    public void Dispose()
-    {
-        if (!open) return;
-        open = false;
-        renderer.Unload();
-        if (audio != null)
-        {
-            if (AudioDevice.current == audio) AudioDevice.current = SilentAudioDevice.instance;
-            audio.Close();
-            audio = null;
-        }
-        Raylib_cs.Raylib.CloseWindow();
-    }
 }

@@ -32,6 +32,27 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         KeyCode.Return => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Enter),
         KeyCode.F11 => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F11),
         KeyCode.F12 => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.F12),
+        KeyCode.UpArrow => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Up),
+        KeyCode.DownArrow => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Down),
+        KeyCode.LeftArrow => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Left),
+        KeyCode.RightArrow => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Right),
+        KeyCode.Tab => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.Tab),
+        KeyCode.LeftShift => (bool)Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift),
         _ => false,
     };
+
+    /// <summary>This frame's input for the host's menus. Esc is left to the host's own keys.</summary>
+    internal MenuInput ReadMenuInput()
+    {
+        var canvas = (Raylib_cs.Raylib.GetMousePosition() - letterbox.offset) / letterbox.scale;
+        return new MenuInput(
+            canvas,
+            Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Up),
+            Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Tab),
+            Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Left),
+            Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Right),
+            Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter),
+            false);
+    }
 }

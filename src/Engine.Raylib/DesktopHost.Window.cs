@@ -1,0 +1,112 @@
+using System;
+using System.IO;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using SVector2 = System.Numerics.Vector2;
+
+namespace Engine.Raylib;
+
+/// <summary>The window's life: opening it with the renderer, input and audio, its letterbox, pacing, screenshots and closing.</summary>
+public sealed partial class DesktopHost
+{
+    /// <summary>raylib needs an X display (or XWayland); without one opening a window kills the process.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public const string NoDisplayMessage =
+        "fireline: a display is needed to open the window; run with --headless, or under xvfb-run";
+
+    /// <summary>Opens the window, the renderer, input and audio. False (with one line on stderr) when there is no display.</summary>
+    public bool Open()
+    {
+        if (open) return true;
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return false;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
+        Raylib_cs.Raylib.SetWindowMinSize(90, 160);
+        if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        open = true;
+
+        renderer.Load(options.fontPath);
+        runtime.AddModule(renderer);
+        var module = InputModule.current;
+        module.source = input;
+        module.keySource = input;
+
+        audio = RaylibAudioDevice.Open();
+        if (audio != null)
+        {
+            AudioDevice.current = audio;
+            if (options.persistVolume) volume = Settings.GetFloat(VolumeKey, 1f);
+            audio.masterVolume = volume;
+        }
+        UpdateLetterbox();
+        return true;
+    }
+
+    private void UpdateLetterbox()
+    {
+        var lb = new Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        renderer.letterbox = lb;
+        input.letterbox = lb;
+        Screen.width = lb.width;
+        Screen.height = lb.height;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int wanted = options.uncapped ? 0 : Math.Max(Application.targetFrameRate, 0);
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib_cs.Raylib.SetTargetFPS(wanted);
+    }
+
+    /// <summary>Reads back the finished frame (flushing raylib's batch first) and writes it as a PNG.</summary>
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok) Log.Info($"screenshot saved to {full}");
+            else Log.Warning($"could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Frees the GPU and audio resources and closes the window.</summary>
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        renderer.Unload();
+        if (audio != null)
+        {
+            if (AudioDevice.current == audio) AudioDevice.current = SilentAudioDevice.instance;
+            audio.Close();
+            audio = null;
+        }
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}
