@@ -28,8 +28,8 @@ public static class CrowdHarness
 
     public static int Run(string[] args)
     {
-        string dataFolder = Path.Combine(Path.GetTempPath(), "fireline-crowd-" + Guid.NewGuid().ToString("N"));
-        Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
+        using var dataFolder = new ScratchFolder("fireline-crowd-");
+        Settings.Open(new SettingsStore(dataFolder.Combine("settings.json")));
         Settings.SetInt("currentLevel", 1);
         GameScenes.Register();
         using var host = new HeadlessHost(1f / 60f, policy: ExceptionPolicy.Log);
@@ -74,7 +74,6 @@ public static class CrowdHarness
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"enemies left: {Enemy.enemyCount}");
         sampler?.Print();
-        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
         return 0;
     }
 

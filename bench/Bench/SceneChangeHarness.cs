@@ -23,8 +23,8 @@ public static class SceneChangeHarness
     public static int Run(string[] args)
     {
         int loads = args.Length > 0 && char.IsDigit(args[0][0]) ? int.Parse(args[0]) : 100;
-        string dataFolder = Path.Combine(Path.GetTempPath(), "fireline-scenes-" + Guid.NewGuid().ToString("N"));
-        Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
+        using var dataFolder = new ScratchFolder("fireline-scenes-");
+        Settings.Open(new SettingsStore(dataFolder.Combine("settings.json")));
         GameScenes.Register();
         using var host = new HeadlessHost(1f / 60f, policy: ExceptionPolicy.Log);
         GameLayers.Register();
@@ -66,7 +66,6 @@ public static class SceneChangeHarness
         Console.WriteLine($"after 10 loads:  managed {managed10 / 1024.0 / 1024.0:0.0} MB, resident {resident10 / 1024.0 / 1024.0:0.0} MB");
         Console.WriteLine($"after {loads} loads: managed {managed100 / 1024.0 / 1024.0:0.0} MB, resident {resident100 / 1024.0 / 1024.0:0.0} MB");
         Console.WriteLine($"growth: managed {Growth(managed10, managed100):+0.0;-0.0} %, resident {Growth(resident10, resident100):+0.0;-0.0} %");
-        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
         return 0;
     }
 

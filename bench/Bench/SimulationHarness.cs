@@ -28,8 +28,8 @@ public static class SimulationHarness
     public static int Run(string[] args)
     {
         int level = args.Length > 0 ? int.Parse(args[0]) : 12;
-        string dataFolder = Path.Combine(Path.GetTempPath(), "fireline-sim-" + Guid.NewGuid().ToString("N"));
-        Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
+        using var dataFolder = new ScratchFolder("fireline-sim-");
+        Settings.Open(new SettingsStore(dataFolder.Combine("settings.json")));
         Settings.SetInt("selectedWeapon", MiniGun);
         GameScenes.Register();
         using var host = new HeadlessHost(1f / 60f, policy: ExceptionPolicy.Log);
@@ -89,7 +89,6 @@ public static class SimulationHarness
         Console.WriteLine($"bytes per frame: {firingFrames} frames with the finger down {Per(firingBytes, firingFrames)}, {restFrames} frames at rest {Per(restBytes, restFrames)}");
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"levels played meanwhile: {bot.records.Count}, shots fired: {fired}");
-        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
         return 0;
     }
 

@@ -158,8 +158,10 @@ public static class RenderHarness
         return sorted[(int)Math.Min(sorted.Count - 1, Math.Round(q * (sorted.Count - 1)))];
     }
 
+    // Only Linux reports the peak resident size this way; elsewhere the figure is left out (-1).
     private static long PeakResidentMegabytes()
     {
+        if (!OperatingSystem.IsLinux()) return -1;
         foreach (var line in File.ReadAllLines("/proc/self/status"))
             if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
                 return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim()) / 1024;

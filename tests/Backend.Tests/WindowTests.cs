@@ -11,19 +11,27 @@ using RImage = Raylib_cs.Image;
 
 namespace Backend.Tests;
 
-public sealed class WindowTests
+public sealed class WindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;
 
+    // The screenshot and the data folder of this run; kept after a failed check so the picture can be looked at.
+    private readonly string scratch = Directory.CreateTempSubdirectory("fireline-window-").FullName;
+    private bool passed;
+
     public WindowTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        if (passed) Directory.Delete(scratch, recursive: true);
+    }
 
     [DisplayFact]
     public void Window_draws_lit_meshes_ui_images_and_text_where_the_engine_puts_them()
     {
-        string shot = Path.Combine(Path.GetTempPath(), "fireline-window-test.png");
-        File.Delete(shot);
+        string shot = Path.Combine(scratch, "window-test.png");
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
-        using var host = new DesktopHost(runtime, new DesktopOptions { title = "window test", uncapped = true });
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "window test", dataFolder = scratch, uncapped = true });
         Assert.True(host.Open());
 
         var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -83,6 +91,7 @@ public sealed class WindowTests
                 }
             double share = (double)bright / total;
             Assert.True(share > 0.04 && share < 0.6, $"text should cover part of its rect in white, covered {share:P1}");
+            passed = true;
         }
         finally
         {
