@@ -79,9 +79,9 @@ internal static class NavGridBaker
             var g = ground[s];
             lattice.Range(g.min, g.max, 0f, out int i0, out int i1, out int j0, out int j1);
             for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-                if (g.VerticalSpan(lattice.X(i), lattice.Z(j), out float lo, out float hi))
-                    spans.Add(j * width + i, lo, hi, s);
+                for (int i = i0; i <= i1; i++)
+                    if (g.VerticalSpan(lattice.X(i), lattice.Z(j), out float lo, out float hi))
+                        spans.Add(j * width + i, lo, hi, s);
         }
 
         // Obstacles that may reach each column.
@@ -92,8 +92,8 @@ internal static class NavGridBaker
             var o = obstacles[s];
             lattice.Range(o.min, o.max, blockRadius, out int i0, out int i1, out int j0, out int j1);
             for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-                near.Add(j * width + i, 0f, 0f, s);
+                for (int i = i0; i <= i1; i++)
+                    near.Add(j * width + i, 0f, 0f, s);
         }
 
         var height = new float[cells];

@@ -43,36 +43,36 @@ internal readonly struct NavShape
         switch (kind)
         {
             case NavMeshBuildSourceShape.Cylinder:
-            {
-                float radius = 0.5f * MathF.Max(source.size.x, source.size.z);
-                float halfHeight = 0.5f * source.size.y;
-                half = new Vector3(radius, halfHeight, radius);
-                // Axis reach plus the rim circle's reach across each world axis.
-                extent = new Vector3(
-                    MathF.Abs(localUp.x) * halfHeight + radius * MathF.Sqrt(MathF.Max(0f, 1f - localUp.x * localUp.x)),
-                    MathF.Abs(localUp.y) * halfHeight + radius * MathF.Sqrt(MathF.Max(0f, 1f - localUp.y * localUp.y)),
-                    MathF.Abs(localUp.z) * halfHeight + radius * MathF.Sqrt(MathF.Max(0f, 1f - localUp.z * localUp.z)));
-                break;
-            }
+                {
+                    float radius = 0.5f * MathF.Max(source.size.x, source.size.z);
+                    float halfHeight = 0.5f * source.size.y;
+                    half = new Vector3(radius, halfHeight, radius);
+                    // Axis reach plus the rim circle's reach across each world axis.
+                    extent = new Vector3(
+                        MathF.Abs(localUp.x) * halfHeight + radius * MathF.Sqrt(MathF.Max(0f, 1f - localUp.x * localUp.x)),
+                        MathF.Abs(localUp.y) * halfHeight + radius * MathF.Sqrt(MathF.Max(0f, 1f - localUp.y * localUp.y)),
+                        MathF.Abs(localUp.z) * halfHeight + radius * MathF.Sqrt(MathF.Max(0f, 1f - localUp.z * localUp.z)));
+                    break;
+                }
             case NavMeshBuildSourceShape.Sphere:
-            {
-                float radius = 0.5f * MathF.Max(source.size.x, MathF.Max(source.size.y, source.size.z));
-                half = new Vector3(radius, radius, radius);
-                extent = half;
-                break;
-            }
+                {
+                    float radius = 0.5f * MathF.Max(source.size.x, MathF.Max(source.size.y, source.size.z));
+                    half = new Vector3(radius, radius, radius);
+                    extent = half;
+                    break;
+                }
             default:
-            {
-                half = 0.5f * source.size;
-                Vector3 ax = q * new Vector3(half.x, 0f, 0f);
-                Vector3 ay = q * new Vector3(0f, half.y, 0f);
-                Vector3 az = q * new Vector3(0f, 0f, half.z);
-                extent = new Vector3(
-                    MathF.Abs(ax.x) + MathF.Abs(ay.x) + MathF.Abs(az.x),
-                    MathF.Abs(ax.y) + MathF.Abs(ay.y) + MathF.Abs(az.y),
-                    MathF.Abs(ax.z) + MathF.Abs(ay.z) + MathF.Abs(az.z));
-                break;
-            }
+                {
+                    half = 0.5f * source.size;
+                    Vector3 ax = q * new Vector3(half.x, 0f, 0f);
+                    Vector3 ay = q * new Vector3(0f, half.y, 0f);
+                    Vector3 az = q * new Vector3(0f, 0f, half.z);
+                    extent = new Vector3(
+                        MathF.Abs(ax.x) + MathF.Abs(ay.x) + MathF.Abs(az.x),
+                        MathF.Abs(ax.y) + MathF.Abs(ay.y) + MathF.Abs(az.y),
+                        MathF.Abs(ax.z) + MathF.Abs(ay.z) + MathF.Abs(az.z));
+                    break;
+                }
         }
         min = center - extent;
         max = center + extent;

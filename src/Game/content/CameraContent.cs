@@ -99,15 +99,15 @@ public static class CameraContent
     {
         var texture = new Texture2D(ArrowPixels, ArrowPixels, "Target Arrow");
         for (int y = 0; y < ArrowPixels; y++)
-        for (int x = 0; x < ArrowPixels; x++)
-        {
-            // Row 0 is the top; v runs upwards, so the tip is at the top centre.
-            float v = 1f - (y + 0.5f) / ArrowPixels;
-            float u = (x + 0.5f) / ArrowPixels - 0.5f;
-            float halfWidth = 0.45f * (1f - v);
-            bool inside = v > 0.1f && System.MathF.Abs(u) < halfWidth;
-            texture.SetPixel(x, y, new Color(1f, 1f, 1f, inside ? 1f : 0f));
-        }
+            for (int x = 0; x < ArrowPixels; x++)
+            {
+                // Row 0 is the top; v runs upwards, so the tip is at the top centre.
+                float v = 1f - (y + 0.5f) / ArrowPixels;
+                float u = (x + 0.5f) / ArrowPixels - 0.5f;
+                float halfWidth = 0.45f * (1f - v);
+                bool inside = v > 0.1f && System.MathF.Abs(u) < halfWidth;
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, inside ? 1f : 0f));
+            }
         texture.Apply();
         return Sprite.Create(texture, "Target Arrow");
     }

@@ -129,11 +129,11 @@ internal static class UiArt
     {
         var texture = new Texture2D(width, height, name);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            float u = (x + 0.5f) / width - 0.5f, v = 0.5f - (y + 0.5f) / height;
-            texture.SetPixel(x, y, color(u, v));
-        }
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width - 0.5f, v = 0.5f - (y + 0.5f) / height;
+                texture.SetPixel(x, y, color(u, v));
+            }
         texture.Apply();
         return Sprite.Create(texture, name);
     }
