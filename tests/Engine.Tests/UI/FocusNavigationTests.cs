@@ -196,4 +196,43 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.Equal("tap", Focused);
         Assert.NotNull(bigger);
     }
+
+    [Fact]
+    public void Frames_with_the_focus_shown_and_moving_allocate_nothing()
+    {
+        var list = new List<UIDrawCommand>();
+        for (int i = 0; i < 6; i++)
+        {
+            Key(KeyCode.Tab);
+            UIDrawList.Build(list);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            Key(i % 2 == 0 ? KeyCode.Tab : KeyCode.UpArrow);
+            UIDrawList.Build(list);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(list, c => c.kind == UIDrawKind.Outline);
+    }
+
+    [Fact]
+    public void A_full_screen_target_gets_its_ring_inside_the_screen()
+    {
+        var cover = scene.Canvas("cover", sortingOrder: 5);
+        UIScene.Button("whole", cover.transform, 0, 0, 1080, 1920);
+        Key(KeyCode.Tab);
+
+        Assert.Equal("whole", Focused);
+        var rings = Rings();
+        Assert.NotEmpty(rings);
+        foreach (var ring in rings)
+        {
+            float half = ring.lineWidth * 0.5f;
+            Assert.True(ring.rect.xMin >= half && ring.rect.yMin >= half && ring.rect.xMax <= 1080 - half && ring.rect.yMax <= 1920 - half, ring.rect.ToString());
+        }
+    }
 }
