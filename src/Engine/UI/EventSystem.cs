@@ -14,7 +14,7 @@ namespace Engine.UI;
 /// once, OnDrag each frame the pointer moves) and rules out the click. On release the pressed
 /// object gets OnPointerUp wherever the pointer is, then OnPointerClick when the pointer is still
 /// over it and no drag began, then the drag ends (OnEndDrag). Only enabled behaviours on active,
-/// living objects are told anything.
+/// living objects are told anything. Before the pointer, <see cref="focus"/> reads the keys.
 /// </summary>
 public sealed class EventSystem
 {

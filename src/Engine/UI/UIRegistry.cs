@@ -5,9 +5,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// The enabled canvases and buttons of one runtime, and the walk over the canvas trees that both
-/// drawing and pointer hits use: canvases in draw order, each tree depth first, so that later
-/// siblings and children come after (above) what they cover.
+/// The enabled canvases and buttons of one runtime, and the walk over the canvas trees that
+/// drawing, pointer hits and the keys' focus all use: canvases in draw order, each tree depth
+/// first, so that later siblings and children come after (above) what they cover.
 /// </summary>
 internal sealed class UIRegistry
 {
