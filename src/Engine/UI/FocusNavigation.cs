@@ -54,16 +54,12 @@ public sealed class FocusNavigation
 
     internal void Update()
     {
-        if (input.pressedThisFrame) visible = false;
-        // Let go of objects that are gone, so no old scene is held; shown, the refresh below
-        // still needs the focused one's place to find its nearest neighbour.
-        if (!outerFocus.IsAlive()) outerFocus = null;
-        if (outerScope != null && outerScope.destroyed)
+        if (input.pressedThisFrame && visible)
         {
-            outerKnown = false;
-            outerScope = null;
+            visible = false;
+            candidates.Clear();
         }
-        if (!visible && !focused.IsAlive()) focused = null;
+        ForgetGone();
         bool tab = Keys.GetKeyDown(KeyCode.Tab);
         bool up = Keys.GetKeyDown(KeyCode.UpArrow), down = Keys.GetKeyDown(KeyCode.DownArrow);
         bool left = Keys.GetKeyDown(KeyCode.LeftArrow), right = Keys.GetKeyDown(KeyCode.RightArrow);
@@ -87,6 +83,27 @@ public sealed class FocusNavigation
         }
         if (submit) PressFocused();
         ShowRing();
+    }
+
+    /// <summary>
+    /// Lets go of objects that are gone, so no old scene is held. While shown, the refresh still
+    /// needs the focused one's place, to find its nearest neighbour, and the old veil, to see the change.
+    /// </summary>
+    private void ForgetGone()
+    {
+        if (!outerFocus.IsAlive()) outerFocus = null;
+        if (outerScope != null && outerScope.destroyed)
+        {
+            outerKnown = false;
+            outerScope = null;
+        }
+        if (visible) return;
+        if (!focused.IsAlive()) Set(-1);
+        if (scope != null && scope.destroyed)
+        {
+            scope = null;
+            scopeKnown = false;
+        }
     }
 
     /// <summary>Reads this frame's targets and keeps the focus on one of them.</summary>
