@@ -60,6 +60,7 @@ public sealed unsafe partial class RaylibRenderer
             var c = ui[i];
             if (c.color.a <= 0f) continue;
             if (c.kind == UIDrawKind.Text) DrawUIText(c);
+            else if (c.kind == UIDrawKind.Outline) DrawUIOutline(c);
             else DrawUIImage(c);
         }
         Raylib_cs.Raylib.EndMode2D();
@@ -136,6 +137,20 @@ public sealed unsafe partial class RaylibRenderer
         var origin = new SVector2(centre.X - dst.X, centre.Y - dst.Y);
         Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, dst.Width, dst.Height), origin, rotation, tint);
     }
+
+    /// <summary>A ring centred on the rect's edge, its corners rounded by a fixed radius whatever its size.</summary>
+    private static void DrawUIOutline(in UIDrawCommand c)
+    {
+        var r = c.rect;
+        float w = c.lineWidth, half = w * 0.5f;
+        // raylib draws the line just outside the rectangle it is given.
+        var inner = new Rectangle(r.x + half, Letterbox.CanvasHeight - r.y - r.height + half, r.width - w, r.height - w);
+        if (inner.Width <= 0f || inner.Height <= 0f) return;
+        float roundness = MathF.Min(1f, 2f * OutlineCornerRadius / MathF.Min(inner.Width, inner.Height));
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 8, w, ToRaylib(c.color));
+    }
+
+    private const float OutlineCornerRadius = 22f;
 
     private void DrawUIText(in UIDrawCommand c)
     {

@@ -14,7 +14,7 @@ namespace Engine.UI;
 /// once, OnDrag each frame the pointer moves) and rules out the click. On release the pressed
 /// object gets OnPointerUp wherever the pointer is, then OnPointerClick when the pointer is still
 /// over it and no drag began, then the drag ends (OnEndDrag). Only enabled behaviours on active,
-/// living objects are told anything.
+/// living objects are told anything. Before the pointer, <see cref="focus"/> reads the keys.
 /// </summary>
 public sealed class EventSystem
 {
@@ -42,7 +42,14 @@ public sealed class EventSystem
         EndDrag,
     }
 
-    internal EventSystem(InputModule input) => this.input = input;
+    internal EventSystem(InputModule input)
+    {
+        this.input = input;
+        focus = new FocusNavigation(input, this);
+    }
+
+    /// <summary>The keyboard's and gamepad's way to the same press targets.</summary>
+    public FocusNavigation focus { get; }
 
     /// <summary>The current runtime's event system.</summary>
     public static EventSystem current => InputModule.current.eventSystem;
@@ -64,6 +71,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
+        focus.Update();
         var position = input.position;
         if (input.pressedThisFrame)
         {
@@ -139,9 +147,18 @@ public sealed class EventSystem
         return false;
     }
 
-    /// <summary>Tells every enabled handler of the event on <paramref name="go"/>; skipped when it is gone.</summary>
-    private void Send(GameObject? go, Event e)
+    /// <summary>Down, up and click on <paramref name="target"/>, all at once, as a pointer tapping it would send them.</summary>
+    internal void Press(GameObject target, PointerEventData with)
     {
+        Send(target, Event.Down, with);
+        Send(target, Event.Up, with);
+        Send(target, Event.Click, with);
+    }
+
+    /// <summary>Tells every enabled handler of the event on <paramref name="go"/>; skipped when it is gone.</summary>
+    private void Send(GameObject? go, Event e, PointerEventData? with = null)
+    {
+        var data = with ?? this.data;
         if (!go.IsAlive() || !go!.activeInHierarchy) return;
         var components = go.components;
         for (int i = 0; i < components.Count; i++)

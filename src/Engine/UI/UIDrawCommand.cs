@@ -40,6 +40,9 @@ public struct UIDrawCommand
     public TextAnchor alignment;
     public bool bold;
 
+    /// <summary>An outline's width in canvas units.</summary>
+    public float lineWidth;
+
     /// <summary>Pixels per canvas unit.</summary>
     public float canvasScale;
 

@@ -5,9 +5,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// The enabled canvases and buttons of one runtime, and the walk over the canvas trees that both
-/// drawing and pointer hits use: canvases in draw order, each tree depth first, so that later
-/// siblings and children come after (above) what they cover.
+/// The enabled canvases and buttons of one runtime, and the walk over the canvas trees that
+/// drawing, pointer hits and the keys' focus all use: canvases in draw order, each tree depth
+/// first, so that later siblings and children come after (above) what they cover.
 /// </summary>
 internal sealed class UIRegistry
 {
@@ -20,10 +20,18 @@ internal sealed class UIRegistry
     // World canvases sort below every screen canvas, whatever their sorting order.
     private const long WorldSortingBase = (long)int.MinValue << 32;
 
+    // The focus ring, in canvas units: a bright line over a wider dark halo, clear of the target.
+    private const float FocusRingGap = 6f;
+    private const float FocusRingWidth = 8f;
+    private const float FocusRingHaloWidth = 16f;
+    private static readonly Color FocusRingColor = new(0.3f, 0.9f, 1f, 1f);
+    private static readonly Color FocusRingHalo = new(0.03f, 0.05f, 0.1f, 0.75f);
+
     private enum Mode
     {
         Draw,
         Raycast,
+        Focus,
     }
 
     private struct Node
@@ -33,6 +41,11 @@ internal sealed class UIRegistry
         public bool blocksRaycasts;
         public float rotation;
         public bool isRect;
+
+        // Focus walk: the nearest object at or above with a press handler, as the pointer's routing picks it.
+        public GameObject? press;
+        public Rect pressRect;
+        public bool pressFocusable;
     }
 
     // State of the walk in progress, kept in fields so the recursion passes little.
@@ -45,6 +58,15 @@ internal sealed class UIRegistry
     private Vector2 hitPoint;
     private GameObject? topHit;
     private List<GameObject>? allHits;
+    private List<FocusCandidate>? focusInto;
+    private GameObject? focusVeil;
+
+    /// <summary>The object the focus ring goes round, or null for no ring, and the graphic the ring's commands name as their source.</summary>
+    public GameObject? focusRing;
+    public Graphic? focusRingGraphic;
+    private bool ringFound;
+    private Rect ringRect;
+    private float ringScale;
 
     public void BuildDrawList(List<UIDrawCommand> into)
     {
@@ -60,8 +82,29 @@ internal sealed class UIRegistry
         }
         mode = Mode.Draw;
         drawInto = into;
+        ringFound = false;
         WalkCanvases();
+        if (ringFound && focusRingGraphic != null) EmitFocusRing(into, focusRingGraphic);
         drawInto = null;
+    }
+
+    /// <summary>
+    /// Every object the keys can reach now, in walk order (lower first), and the topmost raycast
+    /// target that covers its whole canvas (a veil: a modal card, a panel's shade, a full-screen
+    /// tap area), or null. A veil hides from the keys what it hides from the pointer: everything
+    /// met before it.
+    /// </summary>
+    public GameObject? CollectFocusables(List<FocusCandidate> into)
+    {
+        into.Clear();
+        mode = Mode.Focus;
+        focusInto = into;
+        focusVeil = null;
+        WalkCanvases();
+        focusInto = null;
+        var veil = focusVeil;
+        focusVeil = null;
+        return veil;
     }
 
     /// <summary>The topmost raycast target under the screen point; with <paramref name="all"/>, every one, topmost first.</summary>
@@ -189,10 +232,18 @@ internal sealed class UIRegistry
         if (!worldRoot) node.space = Place(rt, in parent, isRoot);
 
         bool pressed = false;
+        bool hasPress = false, hasDrag = false, usable = true;
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var component = components[i];
+            if (mode == Mode.Focus && component is Behaviour handler && handler.isActiveAndEnabled)
+            {
+                if (handler is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler) hasPress = true;
+                if (handler is IBeginDragHandler or IDragHandler or IEndDragHandler) hasDrag = true;
+                if (handler is Button button && !button.IsInteractable()) usable = false;
+            }
+            switch (component)
             {
                 case Canvas c when !isRoot && !c.enabled:
                     return; // a disabled inner canvas hides its subtree
@@ -219,12 +270,26 @@ internal sealed class UIRegistry
             if (pressed) node.space = node.space.ScaledAboutCentre(Button.pressedScale);
             var q = t.localRotation;
             if (q.x != 0f || q.y != 0f || q.z != 0f) node.rotation = Mathf.Repeat(node.rotation + t.localEulerAngles.z, 360f);
+            if (go == focusRing)
+            {
+                ringFound = true;
+                ringRect = node.space.canvasRect;
+                ringScale = canvasScale;
+            }
+        }
+        else if (mode == Mode.Focus && hasPress)
+        {
+            node.press = go;
+            node.pressRect = node.space.canvasRect;
+            // A surface that is dragged (the aim area) is not a button the keys could press.
+            node.pressFocusable = usable && !hasDrag;
         }
 
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.enabled || g.destroyed) continue;
             if (mode == Mode.Draw) Emit(g, in node);
+            else if (mode == Mode.Focus) AddFocusable(g, in node);
             else if (node.blocksRaycasts && g.raycastTarget && node.space.canvasRect.Contains(hitPoint / canvasScale))
             {
                 topHit = go;
@@ -234,6 +299,56 @@ internal sealed class UIRegistry
 
         var children = t.childList;
         for (int i = 0; i < children.Count; i++) Walk(children[i], in node, isRoot: false);
+    }
+
+    private void AddFocusable(Graphic g, in Node node)
+    {
+        if (!node.blocksRaycasts || !g.raycastTarget) return;
+        var rect = node.space.canvasRect;
+        if (rect.width <= 0f || rect.height <= 0f) return;
+        var list = focusInto!;
+        if (rect.xMin <= 0.5f && rect.yMin <= 0.5f && rect.xMax >= canvasSize.x - 0.5f && rect.yMax >= canvasSize.y - 0.5f)
+        {
+            list.Clear();
+            focusVeil = g.gameObject;
+        }
+        var target = node.press;
+        if (target == null || !node.pressFocusable) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].target == target) return;
+        list.Add(new FocusCandidate { target = target, screenRect = UISpace.ToScreen(node.pressRect, canvasScale), graphic = g });
+    }
+
+    /// <summary>
+    /// The ring round the focused object, over everything: a dark halo under a bright line, just
+    /// outside its rect but kept on the canvas, so a full-screen target still shows one.
+    /// </summary>
+    private void EmitFocusRing(List<UIDrawCommand> into, Graphic source)
+    {
+        var size = Canvas.SizeFor(ringScale);
+        long key = into.Count > 0 ? into[^1].sortingKey + 1 : 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool halo = pass == 0;
+            float width = halo ? FocusRingHaloWidth : FocusRingWidth;
+            float pad = FocusRingGap + (halo ? 0f : (FocusRingHaloWidth - FocusRingWidth) * 0.5f);
+            float half = width * 0.5f;
+            // The line is centred on the rect's edge; the clamp keeps the whole line on the canvas.
+            var rect = Rect.MinMaxRect(
+                System.MathF.Max(ringRect.xMin - pad - half, half), System.MathF.Max(ringRect.yMin - pad - half, half),
+                System.MathF.Min(ringRect.xMax + pad + half, size.x - half), System.MathF.Min(ringRect.yMax + pad + half, size.y - half));
+            into.Add(new UIDrawCommand
+            {
+                kind = UIDrawKind.Outline,
+                rect = rect,
+                screenRect = UISpace.ToScreen(rect, ringScale),
+                color = halo ? FocusRingHalo : FocusRingColor,
+                lineWidth = width,
+                canvasScale = ringScale,
+                sortingKey = key + pass,
+                source = source,
+            });
+        }
     }
 
     private UISpace Place(RectTransform? rt, in Node parent, bool isRoot)
