@@ -98,12 +98,12 @@ public sealed class EnemySoldierTests : GameTest
     public void A_jeep_whose_driver_is_shot_veers_off_to_a_random_point_within_eighty_nine_units()
     {
         VehicleContent.Register();
-        NavMesh.Bake(new[] { NavMeshBuildSource.Ground(new Vector3(0f, -0.5f, 0f), new Vector3(220f, 1f, 220f)) });
+        NavMesh.Bake(new[] { NavMeshBuildSource.Ground(new Vector3(0f, -0.5f, 0f), new Vector3(260f, 1f, 260f)) });
         Player.Pos = new Vector3(0f, 0f, -60f);
         var offsets = new System.Collections.Generic.List<Vector3>();
         for (int seed = 1; seed <= 4; seed++)
         {
-            var jeep = Place(VehicleContent.EnemyJeepPath, Vector3.zero);
+            var jeep = Place(VehicleContent.EnemyJeepPath, new Vector3(20f, 0f, 20f));
             EventManager.Fire_onLevelStarted();
             host.AdvanceSeconds(0.5f);
             Engine.Core.Random.InitState(seed);

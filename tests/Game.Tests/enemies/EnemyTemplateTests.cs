@@ -139,11 +139,15 @@ public sealed class EnemyTemplateTests : GameTest
         Assert.True(fracture.isBroken, $"the crate is whole, the shot at {shot.transform.position}");
         host.AdvanceFrames(1);
 
-        float fastest = 0f;
+        float fastest = 0f, slowest = float.MaxValue;
         foreach (var root in Engine.Core.Runtime.Current.rootObjects)
             if (root.name == $"{fracture.name} piece" && root.GetComponent<Rigidbody>() is { } body)
+            {
                 fastest = System.MathF.Max(fastest, body.velocity.magnitude);
-        if (hurled) Assert.True(fastest > 6f, $"the fastest piece flies at {fastest} m/s");
+                slowest = System.MathF.Min(slowest, body.velocity.magnitude);
+            }
+        // Thrown hard, every piece of the crate is within the push's reach.
+        if (hurled) Assert.True(slowest > 3f && fastest > 6f, $"the pieces fly at {slowest} to {fastest} m/s");
         else Assert.True(fastest < 3f, $"the fastest piece flies at {fastest} m/s");
     }
 }

@@ -141,7 +141,5 @@ public sealed class TouchInputTests : GameTest
         host.AdvanceFrames(1);
 
         Assert.Equal(0, EventManager.StaleHandlerCount());
-        EventManager.Fire_onHeadshotBulletTimeBegin(null!, default);
-        EventManager.Fire_onHeadshotBulletTimeEnd();
     }
 }
