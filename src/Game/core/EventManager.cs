@@ -131,18 +131,25 @@ public sealed class EventManager : Behaviour
     }
 
     /// <summary>
-    /// Handlers on the public slots that belong to destroyed objects: what an earlier scene left
-    /// behind. Zero after every scene change, or a dead listener would still be called.
+    /// Handlers on any slot that belong to destroyed objects: what an earlier scene left behind.
+    /// Zero after every scene change, or a dead listener would still be called; the private slots
+    /// outlive scenes, so a listener there that forgot to leave is never cleared.
     /// </summary>
     public static int StaleHandlerCount()
     {
         int count = 0;
-        foreach (var slot in PublicSlots())
-        {
-            if (slot == null) continue;
-            foreach (var handler in slot.GetInvocationList())
-                if (handler.Target is EngineObject owner && !owner.IsAlive()) count++;
-        }
+        foreach (var slot in PublicSlots()) count += StaleIn(slot);
+        count += StaleIn(onHeadshotBulletTimeBegin) + StaleIn(onHeadshotBulletTimeEnd);
+        count += StaleIn(loadLevel) + StaleIn(onLevelLoad) + StaleIn(increaseLevel);
+        return count;
+    }
+
+    private static int StaleIn(Delegate? slot)
+    {
+        if (slot == null) return 0;
+        int count = 0;
+        foreach (var handler in slot.GetInvocationList())
+            if (handler.Target is EngineObject owner && !owner.IsAlive()) count++;
         return count;
     }
 }

@@ -70,10 +70,11 @@ public sealed class LifecycleTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Callbacks_follow_the_frame_order(string name, Action setup, string[] onSetup, string[] nextFrame)
     {
+        // The case name leads each line, so a failure says which case and what was called.
         setup();
-        Assert.True(onSetup.SequenceEqual(Take()), name);
+        Assert.Equal($"{name}: {string.Join(", ", onSetup)}", $"{name}: {string.Join(", ", Take())}");
         host.AdvanceFrames(1);
-        Assert.True(nextFrame.SequenceEqual(Take()), $"{name}: {string.Join(", ", Probe.journal)}");
+        Assert.Equal($"{name}: {string.Join(", ", nextFrame)}", $"{name}: {string.Join(", ", Take())}");
     }
 
     [Fact]

@@ -312,6 +312,86 @@ public sealed class NavMeshTests : IDisposable
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // Small maps with random walls; every path is checked against a plain Dijkstra over the same links.
+    [Fact]
+    public void Cell_paths_are_as_short_as_the_grid_allows()
+    {
+        var random = new System.Random(11);
+        int compared = 0;
+        for (int map = 0; map < 6; map++)
+        {
+            var sources = new List<NavMeshBuildSource> { Floor(10f) };
+            for (int i = 0; i < 7; i++)
+            {
+                float x = -5f + 10f * random.NextSingle(), z = -5f + 10f * random.NextSingle();
+                bool across = random.Next(2) == 0;
+                float length = 1f + 4f * random.NextSingle();
+                sources.Add(across ? Wall(x, x + length, z, z + 0.5f) : Wall(x, x + 0.5f, z, z + length));
+            }
+            NavMesh.Bake(sources);
+            var grid = NavMeshModule.Active!;
+            var walkable = new List<int>();
+            for (int c = 0; c < grid.cellCount; c++)
+                if (grid.IsWalkable(c)) walkable.Add(c);
+
+            for (int n = 0; n < 12; n++)
+            {
+                int start = walkable[random.Next(walkable.Count)];
+                double[] best = Dijkstra(grid, start);
+                for (int m = 0; m < 10; m++)
+                {
+                    int goal = walkable[random.Next(walkable.Count)];
+                    if (grid.region[goal] != grid.region[start]) continue;
+                    Assert.False(double.IsPositiveInfinity(best[goal]), "a cell of the same region out of reach");
+                    int count = grid.pathfinder.FindCells(start, goal);
+                    Assert.True(count > 0, $"no path from {start} to {goal}");
+                    Assert.Equal(start, grid.pathfinder.CellOnPath(0));
+                    Assert.Equal(goal, grid.pathfinder.CellOnPath(count - 1));
+                    double length = 0;
+                    for (int k = 1; k < count; k++)
+                        length += Step(grid, grid.pathfinder.CellOnPath(k - 1), grid.pathfinder.CellOnPath(k));
+                    // The search leans a hair towards the goal among near-equal paths: a tenth of a percent at most.
+                    Assert.True(length <= best[goal] * 1.001 + 1e-4, $"{length} from {start} to {goal} where {best[goal]} will do");
+                    compared++;
+                }
+            }
+        }
+        Assert.True(compared > 300, $"{compared} paths compared");
+    }
+
+    /// <summary>The cost of one legal step, straight 1 and diagonal the square root of 2; fails on a step the links forbid.</summary>
+    private static double Step(NavGrid grid, int from, int to)
+    {
+        for (int d = 0; d < 8; d++)
+            if ((grid.links[from] & (1 << d)) != 0 && from + NavGrid.stepZ[d] * grid.width + NavGrid.stepX[d] == to)
+                return d < 4 ? 1.0 : Math.Sqrt(2.0);
+        Assert.Fail($"a step from {from} to {to} that the grid does not link");
+        return 0;
+    }
+
+    private static double[] Dijkstra(NavGrid grid, int start)
+    {
+        var best = new double[grid.cellCount];
+        Array.Fill(best, double.PositiveInfinity);
+        best[start] = 0;
+        var open = new PriorityQueue<int, double>();
+        open.Enqueue(start, 0);
+        while (open.TryDequeue(out int cell, out double cost))
+        {
+            if (cost > best[cell]) continue;
+            for (int d = 0; d < 8; d++)
+            {
+                if ((grid.links[cell] & (1 << d)) == 0) continue;
+                int next = cell + NavGrid.stepZ[d] * grid.width + NavGrid.stepX[d];
+                double through = cost + (d < 4 ? 1.0 : Math.Sqrt(2.0));
+                if (through >= best[next]) continue;
+                best[next] = through;
+                open.Enqueue(next, through);
+            }
+        }
+        return best;
+    }
+
     /// <summary>Length of the unsmoothed 8-neighbour path between the cells of two points.</summary>
     private static float CellPathLength(Vector3 from, Vector3 to)
     {

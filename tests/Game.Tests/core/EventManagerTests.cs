@@ -1,7 +1,11 @@
 using System.Collections.Generic;
+using System.Reflection;
 using Engine.Core;
 using Game.Core;
 using Game.Flow;
+using Game.Players;
+using Game.Tests.Players;
+using Game.Weapons;
 using Xunit;
 
 namespace Game.Tests.Core;
@@ -10,12 +14,23 @@ public sealed class EventManagerTests : GameTest
 {
     private readonly List<string> calls = new();
 
-    [Fact]
-    public void Firing_an_empty_slot_does_nothing()
+    public static TheoryData<string> FireOperations()
     {
-        EventManager.Fire_onLevelCompleted(true);
-        EventManager.Fire_loadLevel(SceneIndex.MainGame);
-        Assert.Empty(calls);
+        var names = new TheoryData<string>();
+        foreach (var method in typeof(EventManager).GetMethods(BindingFlags.Public | BindingFlags.Static))
+            if (method.Name.StartsWith("Fire_", System.StringComparison.Ordinal)) names.Add(method.Name);
+        return names;
+    }
+
+    // Most slots have no listener in some scene; a fire there must not take the frame down.
+    [Theory]
+    [MemberData(nameof(FireOperations))]
+    public void Every_fire_on_an_empty_slot_returns_quietly(string name)
+    {
+        var fire = typeof(EventManager).GetMethod(name)!;
+        var arguments = System.Array.ConvertAll(fire.GetParameters(), p => p.ParameterType.IsValueType ? System.Activator.CreateInstance(p.ParameterType) : null);
+        fire.Invoke(null, arguments);
+        Assert.Empty(logLines);
     }
 
     [Fact]
@@ -57,15 +72,25 @@ public sealed class EventManagerTests : GameTest
     }
 
     [Fact]
-    public void Records_reach_each_handler_as_a_copy()
+    public void A_listener_that_changes_its_copy_of_a_shot_changes_neither_the_damage_dealt_nor_what_later_listeners_see()
     {
+        var rig = new PlayerRig();
+        var target = new GameObject("Target").AddComponent<CountedTarget>();
+        target.health = 10f;
+        rig.Begin(host);
+        rig.upgrades.damage = 1.7f;
         var seen = new List<float>();
-        EventManager.onAttack += a => { seen.Add(a.damage); a.damage = 99; a.aimInfo.onAttack = true; };
-        EventManager.onAttack += a => { seen.Add(a.damage); Assert.False(a.aimInfo.onAttack); };
-        var attack = new AttackDef { damage = 1.7f };
-        EventManager.Fire_onAttack(attack);
+        // The shot reaches its listeners before its target.
+        EventManager.onAttack += a => { seen.Add(a.damage); a.damage = 99f; a.aimInfo.target = null; };
+        EventManager.onAttack += a => { seen.Add(a.damage); Assert.Same(target, a.aimInfo.target); };
+
+        Aim.aimInfo.target = target;
+        rig.player.shoot = true;
+        rig.player.shootTimer = 1f;
+        rig.player.MachineShoot();
+
         Assert.Equal(new[] { 1.7f, 1.7f }, seen);
-        Assert.Equal(1.7f, attack.damage);
+        Assert.Equal(10f - 1.7f, target.health, 4);
     }
 
     [Fact]

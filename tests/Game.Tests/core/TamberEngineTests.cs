@@ -44,6 +44,14 @@ public sealed class TamberEngineTests : GameTest
         TamberEngine.PlaySound(Clip("b", 0.1f), TamberEngine.RandomPitch.No);
         Assert.Same(source, TamberEngine.instance.GetComponent<AudioSource>());
         Assert.Equal(pitch, source.pitch);
+
+        // Overlapping sounds each draw their own pitch, so repeats do not sound alike.
+        for (int i = 0; i < 3; i++) TamberEngine.PlaySound(Clip("c", 0.5f), TamberEngine.RandomPitch.Yes);
+        var sources = TamberEngine.instance.GetComponents<AudioSource>();
+        var pitches = new System.Collections.Generic.HashSet<float>();
+        foreach (var s in sources) pitches.Add(s.pitch);
+        Assert.True(sources.Length >= 3);
+        Assert.Equal(sources.Length, pitches.Count);
     }
 
     [Fact]

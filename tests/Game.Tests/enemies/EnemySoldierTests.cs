@@ -73,4 +73,58 @@ public sealed class EnemySoldierTests : GameTest
         var head = soldier.transform.Find("Root")!.Find("Hips")!.Find("Spine")!.Find("Head")!;
         Assert.True(head.position.y < 1.2f, $"the head is still up at {head.position}");
     }
+
+    [Fact]
+    public void A_stopped_soldier_freezes_where_it_stands_though_the_player_is_out_of_reach()
+    {
+        var soldier = Place(SoldierContent.SoldierPath, new Vector3(0f, 0f, 25f));
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceSeconds(1f);
+        Assert.True(soldier.transform.position.z < 24f, "the soldier never ran");
+
+        soldier.Stop();
+        var stoppedAt = soldier.transform.position;
+        host.AdvanceSeconds(0.5f); // the agent brakes to a halt
+        var haltedAt = soldier.transform.position;
+        host.AdvanceSeconds(2f);
+
+        Assert.True(Vector3.Distance(stoppedAt, haltedAt) < 1f, $"braked from {stoppedAt} to {haltedAt}");
+        Assert.True(Vector3.Distance(haltedAt, soldier.transform.position) < 0.01f, $"moved on from {haltedAt} to {soldier.transform.position}");
+        Assert.Equal(0f, soldier.mAnimator!.speed);
+        Assert.True(soldier.transform.position.magnitude > soldier.attackDistanceSqr + 5f);
+    }
+
+    [Fact]
+    public void A_jeep_whose_driver_is_shot_veers_off_to_a_random_point_within_eighty_nine_units()
+    {
+        VehicleContent.Register();
+        NavMesh.Bake(new[] { NavMeshBuildSource.Ground(new Vector3(0f, -0.5f, 0f), new Vector3(260f, 1f, 260f)) });
+        Player.Pos = new Vector3(0f, 0f, -60f);
+        var offsets = new System.Collections.Generic.List<Vector3>();
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            var jeep = Place(VehicleContent.EnemyJeepPath, new Vector3(20f, 0f, 20f));
+            EventManager.Fire_onLevelStarted();
+            host.AdvanceSeconds(0.5f);
+            Engine.Core.Random.InitState(seed);
+            var shot = new AttackDef { damage = 1000f };
+            jeep.GetComponentInChildren<Driver>()!.GetDamage(ref shot);
+            var at = jeep.transform.position;
+            host.AdvanceFrames(2);
+
+            var nav = jeep.agent!;
+            Assert.Equal(60f, nav.angularSpeed);
+            var offset = nav.destination - at;
+            Assert.Equal(0f, offset.y, 2);
+            Assert.True(offset.magnitude < 89f, $"{offset.magnitude} units off");
+            Assert.True((nav.destination - Player.Pos).magnitude > 1f, "still heading for the player");
+            Assert.True(Vector3.Distance(jeep.randPos, offset) < 0.5f, $"heading {offset} for an offset of {jeep.randPos}");
+            offsets.Add(offset);
+            EngineObject.Destroy(jeep.gameObject);
+            host.AdvanceFrames(1);
+        }
+        // Each death picks its own point, and some land far out.
+        Assert.Equal(offsets.Count, new System.Collections.Generic.HashSet<Vector3>(offsets).Count);
+        Assert.Contains(offsets, o => o.magnitude > 20f);
+    }
 }

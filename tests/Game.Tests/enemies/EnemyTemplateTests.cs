@@ -122,4 +122,32 @@ public sealed class EnemyTemplateTests : GameTest
         Assert.True(fracture.pieceCount >= 4);
         Assert.False(Physics.Raycast(new Vector3(0f, 0.7f, 0f), Vector3.forward, out hit, 10f) && ReferenceEquals(hit.collider.gameObject, copy));
     }
+
+    // A grenade only cracks cover; a tank shell or a rocket hurls the pieces away.
+    [Theory]
+    [InlineData(ProjectileContent.GrenadePath, 4.3f, false)]
+    [InlineData(ProjectileContent.TankBulletPath, 4.3f, true)]
+    [InlineData(ProjectileContent.RocketPath, 3f, true)] // one step short of the crate: it flies in and bursts on contact
+    public void The_pieces_of_broken_cover_fly_off_as_hard_as_the_blast_that_broke_it(string projectile, float startZ, bool hurled)
+    {
+        Ground();
+        var fracture = Copy(CoverContent.CratePath, new Vector3(0f, 0f, 5f)).GetComponent<FracturableMesh>()!;
+        host.AdvanceFrames(1);
+        var shot = Copy(projectile, new Vector3(0f, 0.7f, startZ));
+        if (shot.GetComponent<Grenade>() is { } grenade) grenade.targetHit = true;
+        for (int frame = 0; frame < 150 && !fracture.isBroken; frame++) host.AdvanceFrames(1);
+        Assert.True(fracture.isBroken, $"the crate is whole, the shot at {shot.transform.position}");
+        host.AdvanceFrames(1);
+
+        float fastest = 0f, slowest = float.MaxValue;
+        foreach (var root in Engine.Core.Runtime.Current.rootObjects)
+            if (root.name == $"{fracture.name} piece" && root.GetComponent<Rigidbody>() is { } body)
+            {
+                fastest = System.MathF.Max(fastest, body.velocity.magnitude);
+                slowest = System.MathF.Min(slowest, body.velocity.magnitude);
+            }
+        // Thrown hard, every piece of the crate is within the push's reach.
+        if (hurled) Assert.True(slowest > 3f && fastest > 6f, $"the pieces fly at {slowest} to {fastest} m/s");
+        else Assert.True(fastest < 3f, $"the fastest piece flies at {fastest} m/s");
+    }
 }

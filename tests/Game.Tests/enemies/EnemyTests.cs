@@ -145,4 +145,46 @@ public sealed class EnemyTests : GameTest
         host.AdvanceSeconds(1f);
         Assert.False(heli.gameObject.activeSelf);
     }
+
+    /// <summary>Counts the projectiles a vehicle launches.</summary>
+    private sealed class LaunchProbe : Behaviour
+    {
+        public static int launched;
+
+        protected override void Awake() => launched++;
+    }
+
+    // Distance to the player (range 10): projectiles only while approaching from under 30 units.
+    [Theory]
+    [InlineData(40f, 0)]
+    [InlineData(30f, 0)]
+    [InlineData(29.5f, 3)]
+    [InlineData(10.5f, 3)]
+    [InlineData(10f, 0)]
+    [InlineData(4f, 0)]
+    public void A_vehicle_launches_a_projectile_every_two_seconds_only_between_thirty_and_ten_units(float distance, int expected)
+    {
+        LaunchProbe.launched = 0;
+        var template = EnemyFixture.Template(Enemys.Vehicle, attackDistanceSqr: 10f);
+        var shell = GameObject.CreateTemplate("Shell");
+        shell.AddComponent<LaunchProbe>();
+        shell.AddComponent<Engine.Physics.Rigidbody>().useGravity = false;
+        var vehicle = template.GetComponent<Enemy>()!;
+        vehicle.projectile = shell;
+        vehicle.timeBetweenAttacks = 2f;
+        var muzzle = new GameObject("Muzzle", template.transform);
+        muzzle.transform.localPosition = new Vector3(0f, 1f, 0f);
+        vehicle.muzzle = muzzle.transform;
+        // No nav agent: the vehicle holds its place, so the distance stays as set.
+        Player.Pos = new Vector3(0f, 0f, distance);
+        var placed = EnemyFixture.Place(template, Vector3.zero);
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceSeconds(5f);
+
+        Assert.Equal(expected, LaunchProbe.launched);
+        if (expected == 0) return;
+        var first = EngineObject.FindObjectOfType<LaunchProbe>()!;
+        Assert.True(first.transform.position.z > 5f, "the projectile was not launched along the muzzle");
+        Assert.Equal(distance, placed.distance, 3);
+    }
 }

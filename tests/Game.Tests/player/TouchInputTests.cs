@@ -131,11 +131,15 @@ public sealed class TouchInputTests : GameTest
     [Fact]
     public void A_destroyed_area_leaves_the_bullet_time_slots_it_was_on()
     {
+        // The hub goes with the scene and clears the public slots; the bullet-time slots outlive it.
+        var hub = new GameObject("EventManager").AddComponent<EventManager>();
         var area = PlayerContent.BuildTouchCanvas(new GameObject("TouchCanvas"));
         host.AdvanceFrames(1);
+        EventManager.Fire_onLevelStarted();
         EngineObject.Destroy(area.gameObject);
+        EngineObject.Destroy(hub.gameObject);
         host.AdvanceFrames(1);
-        EventManager.Fire_onHeadshotBulletTimeEnd();
-        Assert.False(area.gameObject.activeSelf);
+
+        Assert.Equal(0, EventManager.StaleHandlerCount());
     }
 }

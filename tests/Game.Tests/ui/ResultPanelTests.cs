@@ -86,6 +86,26 @@ public sealed class ResultPanelTests : GameTest
         Assert.Equal(0, increases);
     }
 
+    // The sniper level is a side trip: whatever its outcome, the bar towards the next gun stays put.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_sniper_level_adds_no_gun_progress(bool success)
+    {
+        Settings.SetInt("selectedWeapon", 1);
+        Settings.SetFloat("gunFiil", 0.95f);
+        var panel = Open(SceneIndex.MiniGame_Sniper);
+        End(success, 4f);
+
+        Assert.Equal(0.95f, Settings.GetFloat("gunFiil"));
+        Assert.Equal(1, Settings.GetInt("selectedWeapon"));
+        Assert.Equal(0.95f, panel.gun!.fillAmount);
+        Assert.True(panel.isUpgrade);
+        if (!success) return;
+        panel.nextButton!.onClick.Invoke();
+        Assert.Equal(new[] { SceneIndex.MainGame }, loads);
+    }
+
     [Fact]
     public void The_first_gun_fills_twice_as_fast()
     {

@@ -61,6 +61,25 @@ public sealed class UpgradeManagerTests : GameTest
         Assert.Equal((1, 0.11f), (shop.fireSpeedLevel, shop.fireSpeed));
     }
 
+    // Coins exactly at the price buy it, down to an empty wallet; one coin short offers the advertisement.
+    [Theory]
+    [InlineData(250, true)]
+    [InlineData(249, false)]
+    public void A_wallet_holding_exactly_the_price_buys_the_upgrade(int coins, bool affordable)
+    {
+        Settings.SetInt("Wallet", coins);
+        var shop = OpenShop();
+        Assert.Equal(affordable, shop.fireSpeedButton!.interactable);
+        Assert.Equal(!affordable, shop.fireRewardButton!.gameObject.activeSelf);
+        if (!affordable) return;
+
+        shop.fireSpeedButton.onClick.Invoke();
+        host.AdvanceFrames(1);
+        Assert.Equal((0, 2), (shop.wallet, shop.fireSpeedLevel));
+        Assert.Equal(0, Settings.GetInt("Wallet", -1));
+        Assert.False(shop.damageButton!.interactable);
+    }
+
     [Fact]
     public void A_watched_advertisement_upgrades_fire_speed_for_free_and_a_skipped_one_grants_nothing()
     {

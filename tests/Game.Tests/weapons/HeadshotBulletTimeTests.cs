@@ -69,6 +69,7 @@ public sealed class HeadshotBulletTimeTests : GameTest
             host.AdvanceFrames(1);
             Assert.True(++frames < 4000, "the shot never ended");
         }
+        Assert.NotEmpty(bullet.renderers);
         Assert.All(bullet.renderers, r => Assert.False(r.enabled));
         Assert.False(bullet._isFired);
     }
