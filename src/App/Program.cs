@@ -99,7 +99,6 @@ public static class Program
             stats = options.stats,
             uncapped = options.uncapped,
             dataFolder = dataFolder,
-            persistVolume = true,
         };
         using var host = new DesktopHost(runtime, desktop);
         // The window installs the mouse when it opens; the bot takes its place after that.
