@@ -22,7 +22,7 @@ public sealed partial class DesktopHost : IDisposable
 {
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
-    private readonly HostMenu menu = new();
+    internal HostMenu menu { get; } = new();
     private readonly FrameStats stats = new();
     private bool open;
     private bool paused;
@@ -46,6 +46,9 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>The sound device, or null when none opened (the silent device plays instead).</summary>
     public RaylibAudioDevice? audio { get; private set; }
+
+    /// <summary>Whether the game waits on the host's menu.</summary>
+    internal bool isPaused => paused;
 
     /// <summary>Frames presented so far.</summary>
     public int framesPresented { get; private set; }
