@@ -76,7 +76,8 @@ internal sealed class HostMenu
         var result = HostMenuAction.None;
         var rowsNow = rows;
         // Hovering moves the focus, but only when the pointer moves: a resting mouse must not fight the keys.
-        bool moved = input.pointer != lastPointer;
+        // The first frame of a page only notes where the pointer rests.
+        bool moved = input.pointer != lastPointer && !float.IsNaN(lastPointer.X);
         lastPointer = input.pointer;
         int under = RowAt(input.pointer);
         if (moved && under >= 0) focus = under;
@@ -184,6 +185,7 @@ internal sealed class HostMenu
     {
         page = next;
         focus = focusRow;
+        lastPointer = new SVector2(float.NaN, float.NaN);
     }
 
     private int RowAt(SVector2 at)

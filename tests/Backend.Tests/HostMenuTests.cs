@@ -35,6 +35,9 @@ public sealed class HostMenuTests : IDisposable
     public void Keys_move_the_focus_round_each_page_and_Esc_backs_out_page_by_page()
     {
         menu.OpenPause();
+        // A mouse resting over a row as the menu opens does not take the focus from the keys.
+        var (x, y) = Centre(menu.RowRect(1));
+        pointer = new SVector2(x, y);
         Assert.Equal(HostMenuAction.None, Press(up: true));
         Assert.Equal("QUIT", menu.rows[menu.focus].label);
         Press(down: true);
