@@ -44,6 +44,8 @@ public sealed class FloatSetting : StoredSetting
     public void Write(SettingsStore store, float value) =>
         store.SetFloat(key, float.IsNaN(value) ? defaultValue : Math.Clamp(value, min, max));
 
+    public override void Check(SettingsStore store) => Read(store);
+
     protected override void WriteDefault(SettingsStore store) => store.SetFloat(key, defaultValue);
 
     private static string Show(float v) => v.ToString("R", CultureInfo.InvariantCulture);

@@ -57,6 +57,8 @@ public sealed class IntSetting : StoredSetting
 
     public void Write(bool on) => Write(on ? 1 : 0);
 
+    public override void Check(SettingsStore store) => Read(store);
+
     protected override void WriteDefault(SettingsStore store) => store.SetInt(key, defaultValue);
 
     private static string Show(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -43,6 +43,12 @@ public static class PlayerOptions
     /// </summary>
     public static readonly List<string> keptOnReset = [PrivacyScreen.personalisedAdsKey, PrivacyScreen.analyticsKey];
 
+    /// <summary>At startup: says at once which stored options are unusable, and replaces them.</summary>
+    public static void CheckAll(SettingsStore store)
+    {
+        foreach (var option in all) option.Check(store);
+    }
+
     /// <summary>Forgets the progress (level, coins, guns, upgrades: every other key), keeping the options.</summary>
     public static void ClearProgress(SettingsStore store)
     {

@@ -24,5 +24,8 @@ public abstract class StoredSetting
         WriteDefault(store);
     }
 
+    /// <summary>Reads the stored value and drops it: a bad one is reported and replaced now rather than at first use.</summary>
+    public abstract void Check(SettingsStore store);
+
     protected abstract void WriteDefault(SettingsStore store);
 }
