@@ -29,8 +29,9 @@ public sealed partial class DesktopHost
                     else Pause(HostMenuPage.Pause);
                     break;
                 case KeyboardKey.F11:
-                    PlayerOptions.fullScreen.Write(!IsFullScreen());
-                    SetFullScreen(!IsFullScreen());
+                    storedFullScreen = !IsFullScreen();
+                    PlayerOptions.fullScreen.Write(storedFullScreen);
+                    SetFullScreen(storedFullScreen);
                     break;
                 case KeyboardKey.F12:
                     f12Pending = true;
@@ -88,13 +89,19 @@ public sealed partial class DesktopHost
         }
     }
 
-    /// <summary>Puts the stored options into effect. Opening, the --fullscreen flag wins over a stored window.</summary>
-    private void ApplyOptions(bool opening)
+    /// <summary>
+    /// Puts the stored options into effect. The window mode changes only when its stored value
+    /// did, so a full screen forced with --fullscreen lasts until the player picks a mode.
+    /// </summary>
+    internal void ApplyOptions(bool opening)
     {
         if (audio != null) audio.masterVolume = PlayerOptions.masterVolume.Read();
         AudioListener.effectsVolume = PlayerOptions.effectsVolume.Read();
         AudioListener.musicVolume = PlayerOptions.musicVolume.Read();
-        SetFullScreen(PlayerOptions.fullScreen.ReadSwitch() || (opening && options.fullscreen));
+        bool full = PlayerOptions.fullScreen.ReadSwitch();
+        if (opening) SetFullScreen(full || options.fullscreen);
+        else if (full != storedFullScreen) SetFullScreen(full);
+        storedFullScreen = full;
         // Uncapped runs measure frames and must never wait for the display.
         if (PlayerOptions.vsync.ReadSwitch() && !options.uncapped) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);

@@ -29,6 +29,7 @@ public sealed partial class DesktopHost : IDisposable
     private bool holdUntilRelease;
     private bool backPending;
     private bool highQuality = true;
+    private bool storedFullScreen;
     private Engine.Rendering.Light? unshadowed;
     private int appliedFrameRate = int.MinValue;
     private bool f12Pending;

@@ -33,7 +33,7 @@ public sealed class OptionsWindowTests
             output.WriteLine(host.audio == null ? "no sound device" : "a sound device opened");
             Assert.Equal(0.4f, AudioListener.effectsVolume);
             if (host.audio != null) Assert.Equal(0.7f, host.audio.masterVolume, 3);
-            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode), "a stored full screen did not open full screen");
+            Assert.True(FullScreen(), "a stored full screen did not open full screen");
 
             // The start panel's gear asks for the options; the window answers by pausing on them.
             OptionsScreen.Open();
@@ -49,4 +49,30 @@ public sealed class OptionsWindowTests
         runtime.Shutdown();
         Directory.Delete(folder, recursive: true);
     }
+
+    [DisplayFact]
+    public void A_full_screen_forced_from_the_command_line_outlasts_other_changes_until_the_window_mode_is_picked()
+    {
+        var folder = Directory.CreateTempSubdirectory("fireline-options-window-").FullName;
+        Settings.Open(new SettingsStore(Path.Combine(folder, "settings.json")));
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using (var host = new DesktopHost(runtime, new DesktopOptions { title = "options test", uncapped = true, fullscreen = true }))
+        {
+            Assert.True(host.Open());
+            Assert.True(FullScreen());
+            PlayerOptions.effectsVolume.Write(0.5f);
+            host.ApplyOptions(opening: false);
+            Assert.True(FullScreen(), "changing the volume left the forced full screen");
+
+            PlayerOptions.fullScreen.Write(true);
+            host.ApplyOptions(opening: false);
+            PlayerOptions.fullScreen.Write(false);
+            host.ApplyOptions(opening: false);
+            Assert.False(FullScreen());
+        }
+        runtime.Shutdown();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static bool FullScreen() => Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
 }
