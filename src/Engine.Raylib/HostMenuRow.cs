@@ -65,13 +65,21 @@ internal sealed class HostMenuRow
         }
     }
 
+    /// <summary>The next whole step from <paramref name="steps"/>; a value between steps (edited by hand) goes to its neighbour.</summary>
+    private static float NextStep(float steps, int direction)
+    {
+        float nearest = MathF.Round(steps);
+        if (MathF.Abs(steps - nearest) < 1e-3f) return nearest + direction;
+        return direction > 0 ? MathF.Floor(steps) + 1 : MathF.Ceiling(steps) - 1;
+    }
+
     /// <summary>Moves the option one step (or item) up or down; false when it was already at that end.</summary>
     public bool Step(int direction)
     {
         if (slider != null)
         {
             float before = slider.Read();
-            float after = Math.Clamp((MathF.Round(before * stepsPerUnit) + direction) / stepsPerUnit, slider.min, slider.max);
+            float after = Math.Clamp(NextStep(before * stepsPerUnit, direction) / stepsPerUnit, slider.min, slider.max);
             slider.Write(after);
             return slider.Read() != before;
         }

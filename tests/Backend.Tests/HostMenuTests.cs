@@ -81,7 +81,7 @@ public sealed class HostMenuTests : IDisposable
         Assert.Equal(HostMenuAction.None, Click(menu.RowRect(look).X + 20, minusY));
         Assert.Equal(0.25f, PlayerOptions.lookSensitivity.Read());
 
-        // A value stepped from an odd stored one lands on the step grid.
+        // A value between steps (edited by hand) steps to its neighbour on the grid.
         PlayerOptions.effectsVolume.Write(0.73f);
         pointer = new SVector2(-100, -100);
         Press(up: true);
@@ -89,6 +89,11 @@ public sealed class HostMenuTests : IDisposable
         Assert.Equal("EFFECTS VOLUME", menu.rows[menu.focus].label);
         Press(right: true);
         Assert.Equal("80%", menu.rows[menu.focus].valueText);
+        PlayerOptions.effectsVolume.Write(0.73f);
+        Press(left: true);
+        Assert.Equal("70%", menu.rows[menu.focus].valueText);
+        Press(left: true);
+        Assert.Equal("60%", menu.rows[menu.focus].valueText);
     }
 
     [Fact]
