@@ -32,6 +32,7 @@ public static class Program
 
         var dataFolder = DataFolder.Resolve(options.dataDir);
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
+        PlayerOptions.CheckAll(Settings.store);
         GameScenes.Register();
 
         // raylib cannot open a window without a display (it would crash): say so and stop.
@@ -99,7 +100,6 @@ public static class Program
             stats = options.stats,
             uncapped = options.uncapped,
             dataFolder = dataFolder,
-            persistVolume = true,
         };
         using var host = new DesktopHost(runtime, desktop);
         // The window installs the mouse when it opens; the bot takes its place after that.

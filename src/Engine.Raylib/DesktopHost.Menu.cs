@@ -1,16 +1,18 @@
 using System;
 using System.IO;
 using Engine.Audio;
+using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using SVector2 = System.Numerics.Vector2;
 
 namespace Engine.Raylib;
 
-/// <summary>The host's own keys and overlays: Esc and the pause menu, full screen, screenshots, the stats line.</summary>
+/// <summary>The host's own keys and overlays: Esc and the pause and options menu, applying the options, full screen, screenshots, the stats line.</summary>
 public sealed partial class DesktopHost
 {
     private void HandleHostKeys()
@@ -22,11 +24,14 @@ public sealed partial class DesktopHost
             switch (key)
             {
                 case KeyboardKey.Escape:
-                    paused = !paused;
-                    if (!paused) holdUntilRelease = true;
+                    // Paused, Esc is the menu's back: from the confirmation to the options, and out.
+                    if (paused) backPending = true;
+                    else Pause(HostMenuPage.Pause);
                     break;
                 case KeyboardKey.F11:
-                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                    storedFullScreen = !IsFullScreen();
+                    PlayerOptions.fullScreen.Write(storedFullScreen);
+                    SetFullScreen(storedFullScreen);
                     break;
                 case KeyboardKey.F12:
                     f12Pending = true;
@@ -35,21 +40,97 @@ public sealed partial class DesktopHost
         }
     }
 
-    private void UpdatePauseMenu()
+    private void Pause(HostMenuPage page)
     {
-        float before = volume;
-        var choice = pauseMenu.Update(renderer.textDrawer, renderer.letterbox, ref volume);
-        if (volume != before)
+        paused = true;
+        backPending = false;
+        if (page == HostMenuPage.Options) menu.OpenOptions(fromGame: true);
+        else menu.OpenPause();
+    }
+
+    private void Resume()
+    {
+        paused = false;
+        holdUntilRelease = true;
+    }
+
+    /// <summary>The game's own request (the start panel's gear): pause on the options page.</summary>
+    private void OpenOptionsFromGame()
+    {
+        if (!paused) Pause(HostMenuPage.Options);
+    }
+
+    private void UpdateMenu()
+    {
+        var frameInput = input.ReadMenuInput();
+        if (backPending) frameInput = frameInput with { back = true };
+        backPending = false;
+        var action = menu.Update(frameInput);
+        HostMenuView.Draw(menu, renderer.textDrawer, renderer.letterbox);
+        switch (action)
         {
-            if (audio != null) audio.masterVolume = volume;
-            if (options.persistVolume) Settings.SetFloat(VolumeKey, volume);
+            case HostMenuAction.Changed:
+                ApplyOptions(opening: false);
+                break;
+            case HostMenuAction.Resume:
+                Resume();
+                break;
+            case HostMenuAction.Privacy:
+                Resume();
+                PublisherSdk.ShowSettingsScreen();
+                break;
+            case HostMenuAction.ResetProgress:
+                Resume();
+                ProgressReset.Run();
+                break;
+            case HostMenuAction.Quit:
+                Application.Quit();
+                break;
         }
-        if (choice == PauseMenu.Choice.Resume)
+    }
+
+    /// <summary>
+    /// Puts the stored options into effect. The window mode changes only when its stored value
+    /// did, so a full screen forced with --fullscreen lasts until the player picks a mode.
+    /// </summary>
+    internal void ApplyOptions(bool opening)
+    {
+        if (audio != null) audio.masterVolume = PlayerOptions.masterVolume.Read();
+        AudioListener.effectsVolume = PlayerOptions.effectsVolume.Read();
+        AudioListener.musicVolume = PlayerOptions.musicVolume.Read();
+        bool full = PlayerOptions.fullScreen.ReadSwitch();
+        if (opening) SetFullScreen(full || options.fullscreen);
+        else if (full != storedFullScreen) SetFullScreen(full);
+        storedFullScreen = full;
+        // Uncapped runs measure frames and must never wait for the display.
+        if (PlayerOptions.vsync.ReadSwitch() && !options.uncapped) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        highQuality = PlayerOptions.quality.Read() == (int)GraphicsQuality.High;
+    }
+
+    private static bool IsFullScreen() => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static void SetFullScreen(bool on)
+    {
+        if (on != IsFullScreen()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Each frame, the quality's switches. Until the renderer has its own switches for shadows
+    /// and smoothing, low quality takes the main light's shadows away and high gives them back.
+    /// </summary>
+    private void ApplyQuality()
+    {
+        if (highQuality)
         {
-            paused = false;
-            holdUntilRelease = true;
+            if (unshadowed.IsAlive()) unshadowed!.shadows = true;
+            unshadowed = null;
+            return;
         }
-        else if (choice == PauseMenu.Choice.Quit) Application.Quit();
+        var light = RenderRegistry.Current.mainLight;
+        if (light == null || !light.shadows) return;
+        light.shadows = false;
+        unshadowed = light;
     }
 
     private void DrawStats()

@@ -31,13 +31,11 @@ public sealed partial class DesktopHost
             return false;
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
+        // Vsync follows the player's option once the window is open.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
-        if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         open = true;
 
         renderer.Load(options.fontPath);
@@ -47,12 +45,9 @@ public sealed partial class DesktopHost
         module.keySource = input;
 
         audio = RaylibAudioDevice.Open();
-        if (audio != null)
-        {
-            AudioDevice.current = audio;
-            if (options.persistVolume) volume = Settings.GetFloat(VolumeKey, 1f);
-            audio.masterVolume = volume;
-        }
+        if (audio != null) AudioDevice.current = audio;
+        ApplyOptions(opening: true);
+        OptionsScreen.opener = OpenOptionsFromGame;
         UpdateLetterbox();
         return true;
     }
@@ -100,6 +95,7 @@ public sealed partial class DesktopHost
     {
         if (!open) return;
         open = false;
+        if (OptionsScreen.opener == OpenOptionsFromGame) OptionsScreen.opener = null;
         renderer.Unload();
         if (audio != null)
         {

@@ -15,20 +15,22 @@ namespace Engine.Raylib;
 /// Runs a runtime in a desktop window: a portrait window (540 x 960 by default, resizable) whose
 /// 9:16 game area is letterboxed with black bars, frames paced by Application.targetFrameRate,
 /// the mouse as the pointer, raylib audio when a device exists. Esc pauses with a small menu,
-/// F11 toggles full screen, F12 saves a screenshot into the data folder.
+/// F11 toggles full screen, F12 saves a screenshot into the data folder. The player's options
+/// are applied when the window opens and whenever the options screen changes one.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
-    private const string VolumeKey = "volume";
-
     private readonly Runtime runtime;
     private readonly DesktopOptions options;
-    private readonly PauseMenu pauseMenu = new();
+    internal HostMenu menu { get; } = new();
     private readonly FrameStats stats = new();
     private bool open;
     private bool paused;
     private bool holdUntilRelease;
-    private float volume = 1f;
+    private bool backPending;
+    private bool highQuality = true;
+    private bool storedFullScreen;
+    private Engine.Rendering.Light? unshadowed;
     private int appliedFrameRate = int.MinValue;
     private bool f12Pending;
     private readonly Stopwatch testClock = new();
@@ -45,6 +47,9 @@ public sealed partial class DesktopHost : IDisposable
 
     /// <summary>The sound device, or null when none opened (the silent device plays instead).</summary>
     public RaylibAudioDevice? audio { get; private set; }
+
+    /// <summary>Whether the game waits on the host's menu.</summary>
+    internal bool isPaused => paused;
 
     /// <summary>Frames presented so far.</summary>
     public int framesPresented { get; private set; }
@@ -89,6 +94,7 @@ public sealed partial class DesktopHost : IDisposable
         HandleHostKeys();
         UpdateLetterbox();
         ApplyFrameRate();
+        ApplyQuality();
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -113,7 +119,7 @@ public sealed partial class DesktopHost : IDisposable
         renderer.frameOpen = false;
         audio?.Update();
 
-        if (paused) UpdatePauseMenu();
+        if (paused) UpdateMenu();
         if (options.stats) DrawStats();
         bool last = options.frames >= 0 && framesPresented == options.frames - 1;
         string? path = screenshot ?? (last ? options.screenshotPath : null);

@@ -23,9 +23,6 @@ public sealed class DesktopOptions
     /// <summary>Where F12 screenshots go.</summary>
     public string? dataFolder;
 
-    /// <summary>Keep the pause menu's sound volume in the settings store (which must be open).</summary>
-    public bool persistVolume;
-
     /// <summary>The font to load instead of content/fonts/DejaVuSans-Bold.ttf beside the program.</summary>
     public string? fontPath;
 }

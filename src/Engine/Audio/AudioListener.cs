@@ -20,6 +20,26 @@ public sealed class AudioListener : Behaviour
         set => AudioSystem.current.SetPaused(value);
     }
 
+    /// <summary>Linear volume, 0 to 1, of the sources on the effects bus (every game sound so far).</summary>
+    public static float effectsVolume
+    {
+        get => AudioSystem.current.effectsVolume;
+        set => AudioSystem.current.SetBusVolume(AudioBus.Effects, Checked(value));
+    }
+
+    /// <summary>Linear volume, 0 to 1, of the sources on the music bus.</summary>
+    public static float musicVolume
+    {
+        get => AudioSystem.current.musicVolume;
+        set => AudioSystem.current.SetBusVolume(AudioBus.Music, Checked(value));
+    }
+
+    private static float Checked(float value)
+    {
+        if (float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a volume is a number");
+        return Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Linear master volume, 0 to 1.</summary>
     public static float volume
     {

@@ -29,6 +29,7 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float _pitch = 1f;
     [SerializeField] private bool _mute;
     [SerializeField] private AudioMixerGroup? _output;
+    [SerializeField] private AudioBus _bus;
 
     private Voice? main;
     private readonly List<Voice> oneShots = new();
@@ -70,6 +71,18 @@ public sealed class AudioSource : Behaviour
         {
             if (value == _mute) return;
             _mute = value;
+            RefreshLevels();
+        }
+    }
+
+    /// <summary>Which of the listener's bus volumes applies.</summary>
+    public AudioBus bus
+    {
+        get => _bus;
+        set
+        {
+            if (value == _bus) return;
+            _bus = value;
             RefreshLevels();
         }
     }
@@ -285,7 +298,7 @@ public sealed class AudioSource : Behaviour
     private float EffectiveVolume(AudioSystem system)
     {
         if (_mute) return 0f;
-        float v = _volume * system.volume;
+        float v = _volume * system.volume * system.BusVolume(_bus);
         return _output == null ? v : v * _output.effectiveVolume;
     }
 

@@ -50,6 +50,21 @@ internal sealed class AudioSystem
         for (int i = sounding.Count - 1; i >= 0; i--) sounding[i].RefreshLevels();
     }
 
+    public float effectsVolume { get; private set; } = 1f;
+
+    public float musicVolume { get; private set; } = 1f;
+
+    public float BusVolume(AudioBus bus) => bus == AudioBus.Music ? musicVolume : effectsVolume;
+
+    public void SetBusVolume(AudioBus bus, float value)
+    {
+        if (BusVolume(bus) == value) return;
+        if (bus == AudioBus.Music) musicVolume = value;
+        else effectsVolume = value;
+        for (int i = sounding.Count - 1; i >= 0; i--)
+            if (sounding[i].bus == bus) sounding[i].RefreshLevels();
+    }
+
     public void MixerChanged(AudioMixer mixer)
     {
         for (int i = sounding.Count - 1; i >= 0; i--)

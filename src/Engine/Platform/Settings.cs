@@ -15,6 +15,9 @@ public static class Settings
         current ?? throw new InvalidOperationException(
             "No settings store is open: call Settings.Open(new SettingsStore(path)) at startup before using Settings.");
 
+    /// <summary>Whether startup opened a store; code that can do without one (the player's options) asks first.</summary>
+    public static bool isOpen => current is not null;
+
     /// <summary>Installs <paramref name="store"/> as the game-wide one, replacing any earlier one.</summary>
     public static void Open(SettingsStore store)
     {

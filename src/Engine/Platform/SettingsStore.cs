@@ -117,6 +117,28 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Forgets every key not in <paramref name="keep"/> (a progress reset that spares the options).</summary>
+    public void DeleteAllExcept(IReadOnlySet<string> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        var doomed = new List<string>();
+        foreach (string key in entries.Keys)
+        {
+            if (!keep.Contains(key))
+            {
+                doomed.Add(key);
+            }
+        }
+        foreach (string key in doomed)
+        {
+            entries.Remove(key);
+        }
+        if (doomed.Count > 0)
+        {
+            isDirty = true;
+        }
+    }
+
     /// <summary>
     /// Writes the whole store if it changed: to a unique temp file in the same folder, flushed to
     /// disk, then renamed over the target, so a crash leaves the old file or the new one.

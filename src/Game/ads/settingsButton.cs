@@ -4,7 +4,10 @@ using Engine.UI;
 
 namespace Game.Ads;
 
-/// <summary>The button that opens the SDK's privacy and consent screen.</summary>
+/// <summary>
+/// The start panel's gear: opens the options screen where a host draws one (its privacy row leads
+/// on to the SDK's privacy and consent screen), and that screen itself where none does.
+/// </summary>
 public sealed class settingsButton : Behaviour
 {
     public Button? settingsb;
@@ -15,5 +18,5 @@ public sealed class settingsButton : Behaviour
         settingsb?.onClick.AddListener(openGDPR);
     }
 
-    public void openGDPR() => PublisherSdk.ShowSettingsScreen();
+    public void openGDPR() => OptionsScreen.Open();
 }

@@ -106,10 +106,10 @@ internal sealed class AutoplayAim
             return;
         }
 
-        // Pixels of drag per degree: the player's turn rate and the canvas scale, as the player computes them.
-        float perX = player.Sensitivity * CanvasRatio.ratioX * Player.DegreesPerPixel;
-        float perY = player.Sensitivity * CanvasRatio.ratioY * Player.DegreesPerPixel;
-        if (perX <= 0f || perY <= 0f) return;
+        // Degrees per pixel of drag: the player's turn rates (look options included) and the canvas scale, as the player computes them.
+        float perX = player.turnSensitivity * CanvasRatio.ratioX * Player.DegreesPerPixel;
+        float perY = player.tiltSensitivity * CanvasRatio.ratioY * Player.DegreesPerPixel;
+        if (perX <= 0f || perY == 0f) return;
         var need = new Vector2(yawError / perX, -pitchError / perY);
         var step = need * Mathf.Min(1f, FollowRate * realDelta);
         float maxStep = MaxFingerSpeed * Screen.width * realDelta;

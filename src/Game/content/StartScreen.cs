@@ -8,7 +8,7 @@ namespace Game.Content;
 
 /// <summary>
 /// What a playable scene shows before play: the level's name over a light shade with the tap
-/// target under everything, the shop at the foot, the privacy gear in the top-left corner and,
+/// target under everything, the shop at the foot, the options gear in the top-left corner and,
 /// where the scene offers it, the sniper offer in the top-right corner.
 /// </summary>
 internal static class StartScreen

@@ -202,13 +202,20 @@ public sealed class Player : Behaviour
         return Physics.Raycast(ray, ShootRayLength, shootColliderLayer);
     }
 
+    /// <summary>The sideways drag multiplier: the aim mode's sensitivity times the player's look option.</summary>
+    public float turnSensitivity => Sensitivity * PlayerOptions.lookSensitivity.Read();
+
+    /// <summary>The upward drag multiplier; negative when the player inverts the vertical look.</summary>
+    public float tiltSensitivity => PlayerOptions.invertLook.ReadSwitch() ? -turnSensitivity : turnSensitivity;
+
     public void onDeltaMouse()
     {
         if (!isPointerDown || isRepulsing) return;
         deltaPos = Engine.Input.Input.mousePosition - cachedMousePos;
-        liveEuler.x = cachedEuler.x - Sensitivity * (deltaPos.y * CanvasRatio.ratioY * DegreesPerPixel);
-        liveEuler.y = cachedEuler.y + Sensitivity * (deltaPos.x * CanvasRatio.ratioX * DegreesPerPixel);
-        liveEuler.z = cachedEuler.z + Sensitivity * (deltaPos.z * CanvasRatio.ratioX * DegreesPerPixel);
+        float turn = turnSensitivity, tilt = tiltSensitivity;
+        liveEuler.x = cachedEuler.x - tilt * (deltaPos.y * CanvasRatio.ratioY * DegreesPerPixel);
+        liveEuler.y = cachedEuler.y + turn * (deltaPos.x * CanvasRatio.ratioX * DegreesPerPixel);
+        liveEuler.z = cachedEuler.z + turn * (deltaPos.z * CanvasRatio.ratioX * DegreesPerPixel);
 
         GetRanges(IsMiniGame(), out var pitchMin, out var pitchMax, out var yawMin, out var yawMax);
         liveEuler.x = Mathf.Clamp(liveEuler.x, pitchMin, pitchMax);

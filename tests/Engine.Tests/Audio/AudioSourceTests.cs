@@ -59,6 +59,29 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Each_bus_volume_scales_only_its_own_sources_playing_or_new()
+    {
+        var music = new GameObject("radio").AddComponent<AudioSource>();
+        music.bus = AudioBus.Music;
+        source.clip = music.clip = Clip("loop", 5f);
+        source.volume = 0.8f;
+        source.Play();
+        var effect = device.last;
+        music.Play();
+        var song = device.last;
+
+        AudioListener.effectsVolume = 0.5f;
+        Assert.Equal((0.4f, 1f), (effect.volume, song.volume));
+        AudioListener.musicVolume = 0.25f;
+        Assert.Equal((0.4f, 0.25f), (effect.volume, song.volume));
+        source.PlayOneShot(Clip("shot", 0.1f));
+        Assert.Equal(0.4f, device.last.volume, 4);
+        // Moving a source to the other bus takes that bus's volume.
+        music.bus = AudioBus.Effects;
+        Assert.Equal(0.5f, song.volume);
+    }
+
+    [Fact]
     public void Playing_time_follows_the_voice_pitch_in_real_time()
     {
         var mixer = new AudioMixer();

@@ -77,12 +77,25 @@ public sealed class PublisherHooksTests : AdsTest
     }
 
     [Fact]
-    public void The_settings_button_opens_the_privacy_screen()
+    public void The_settings_button_asks_the_host_for_its_options_and_opens_the_privacy_screen_without_one()
     {
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var button = MakeButton("Settings", canvas.transform, new Vector2(0.9f, 0.95f));
         var hook = button.gameObject.AddComponent<settingsButton>();
         Assert.Same(button, hook.settingsb);
+
+        int asked = 0;
+        OptionsScreen.opener = () => asked++;
+        try
+        {
+            Tap(button);
+        }
+        finally
+        {
+            OptionsScreen.opener = null;
+        }
+        Assert.Equal(1, asked);
+        Assert.Null(PublisherSdk.privacyScreen);
 
         Tap(button);
         Assert.NotNull(PublisherSdk.privacyScreen);

@@ -2,6 +2,7 @@ using System.IO;
 using Engine.Content;
 using Engine.Input;
 using Engine.Core;
+using Engine.Platform;
 using Game.Bot;
 using Game.Core;
 using Game.Flow;
@@ -41,6 +42,19 @@ public sealed class AutoplayBotTests : GameTest
         // The second level was reached through the result panel's next button, which the win advanced.
         Assert.Equal("", bot.records[0].note);
         Assert.Equal(3, LevelManager.currentLevel);
+    }
+
+    [Theory]
+    [InlineData(0.25f, false)]
+    [InlineData(4f, true)]
+    public void The_bot_still_wins_with_the_look_speed_changed_or_the_tilt_inverted(float sensitivity, bool invert)
+    {
+        PlayerOptions.lookSensitivity.Write(sensitivity);
+        PlayerOptions.invertLook.Write(invert);
+        var bot = Play(AutoplayMode.Enemies, 1, 1);
+
+        var r = Assert.Single(bot.records);
+        Assert.True(r.outcome == AutoplayOutcome.Win, $"level 1 ended {r.outcome} after {r.seconds:0.0} s ({r.note})");
     }
 
     [Fact]

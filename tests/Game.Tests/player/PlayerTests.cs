@@ -43,6 +43,27 @@ public sealed class PlayerTests : GameTest
         Assert.Equal(0f, angles.z, 3);
     }
 
+    // The same drag (100 right, 200 up) under the player's look options.
+    [Theory]
+    [InlineData(1f, false, -5f, 2.5f)]
+    [InlineData(2f, false, -10f, 5f)]
+    [InlineData(0.25f, false, -1.25f, 0.625f)]
+    [InlineData(1f, true, 5f, 2.5f)]
+    [InlineData(4f, true, 20f, 10f)]
+    public void The_look_options_scale_the_drag_and_can_invert_the_tilt(float sensitivity, bool invert, float pitch, float yaw)
+    {
+        PlayerOptions.lookSensitivity.Write(sensitivity);
+        PlayerOptions.invertLook.Write(invert);
+        var rig = new PlayerRig();
+        rig.Begin(host);
+        rig.FingerDown(host, Centre);
+        PlayerRig.Pointer.MoveTo(Centre + new Vector2(100f, 200f));
+        host.AdvanceFrames(1);
+
+        Assert.Equal(pitch, rig.player.liveEuler.x, 3);
+        Assert.Equal(yaw, rig.player.liveEuler.y, 3);
+    }
+
     [Fact]
     public void Before_the_start_a_held_finger_neither_turns_nor_fires_nor_places_the_player()
     {

@@ -1,0 +1,8 @@
+namespace Engine.Audio;
+
+/// <summary>The player's volume control a source answers to, beside the master volume.</summary>
+public enum AudioBus
+{
+    Effects = 0,
+    Music = 1,
+}
