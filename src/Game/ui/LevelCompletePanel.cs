@@ -91,8 +91,8 @@ public sealed class LevelCompletePanel : Behaviour
         if (isSuccess)
         {
             EventManager.Fire_increaseLevel();
-            EventManager.Fire_onCoinEarningsAnimate(Settings.GetInt("levelWallet", 0));
-            EventManager.Fire_onCoinFinalAnimate(Settings.GetInt("Wallet", 0));
+            EventManager.Fire_onCoinEarningsAnimate(CoinManager.LevelCoins);
+            EventManager.Fire_onCoinFinalAnimate(CoinManager.CoinCount);
         }
         if (currentLevel <= LastRank && rank != null)
         {
