@@ -32,7 +32,7 @@ internal sealed class AutoplayAim
 
     private const float SkipSeconds = 5f;
 
-    /// <summary>Degrees the view turns down, off the shoot zones, when a shot could reach a hostage.</summary>
+    /// <summary>Degrees the view turns, off the shoot zones, when a shot could reach a hostage.</summary>
     private const float DodgePitch = 12f;
 
     /// <summary>How long the view keeps turning away once it came near a hostage: a turn, not a twitch.</summary>
@@ -55,6 +55,7 @@ internal sealed class AutoplayAim
     private float pressedAt, releasedAt = -10f, lastSniperShot = -10f;
     private int settledFrames;
     private float dodgeUntil = -10f;
+    private bool dodgeUp = true;
 
     /// <summary>Game time when the target last showed a point that automatic guns fire at.</summary>
     public float lastShootable { get; private set; }
@@ -107,7 +108,12 @@ internal sealed class AutoplayAim
         // Where the view is heading: it follows the finger with a lag, so a shot may land there next.
         var ahead = Quaternion.Euler(player.liveEuler) * (Quaternion.Inverse(camera.transform.rotation) * crosshair);
         if (!hostages && (safety.Unsafe(eye, crosshair, held, 0f, muzzle) || safety.Unsafe(eye, ahead.normalized, held, HostageSafety.BodyClearance, muzzle)))
+        {
+            // Each new turn away goes the other way: from one side the line to a target may be
+            // unsafe (the ground or a pier by a hostage) where from the other it is clear.
+            if (now >= dodgeUntil) dodgeUp = !dodgeUp;
             dodgeUntil = now + DodgeSeconds;
+        }
         bool danger = now < dodgeUntil;
 
         if (!down)
@@ -132,10 +138,10 @@ internal sealed class AutoplayAim
         if (perX <= 0f || perY <= 0f) return;
         if (danger)
         {
-            // Turn down off the shoot zones onto the ground, where nothing fires and a stray shot
-            // goes into the dirt, then come back at the target from below.
+            // Turn off the shoot zones, down onto the ground or up into the sky, where nothing
+            // fires, then come back at the target from that side.
             yawError = 0f;
-            pitchError = DodgePitch;
+            pitchError = dodgeUp ? -DodgePitch : DodgePitch;
         }
         var need = new Vector2(yawError / perX, -pitchError / perY);
         var step = need * Mathf.Min(1f, FollowRate * realDelta);
@@ -215,7 +221,7 @@ internal sealed class AutoplayAim
 
     private bool SafeToFireAt(Component t, Vector3 eye)
     {
-        var to = targets.AimPoint(t, eye, out _) - eye;
+        var to = targets.AimPoint(t, eye, out var vis) - eye;
         return to.sqrMagnitude < 1e-6f || !safety.Unsafe(eye, to.normalized, held, 0f, muzzle);
     }
 

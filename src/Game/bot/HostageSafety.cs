@@ -20,6 +20,9 @@ internal sealed class HostageSafety
     /// <summary>A crosshair line closer than this to a hostage's middle may reach him within a frame of turning.</summary>
     public const float BodyClearance = 0.35f;
 
+    /// <summary>How far short of where its line meets a surface a rocket may burst, grazing it.</summary>
+    private const int GrazeMetres = 4;
+
     /// <summary>How tall a hostage's body is, from his feet.</summary>
     private const float BodyHeight = 1.9f;
 
@@ -82,10 +85,15 @@ internal sealed class HostageSafety
         if (reach <= 0f) return false;
         reach += Margin;
         if (NearHostage(point, reach)) return true;
-        // A rocket leaves from the muzzle, beside the eye: it may meet a corner the crosshair's line clears.
-        if (gun == WeaponType.Rocket && muzzle != null
-            && ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out _)
-            && NearHostage(burst, reach)) return true;
+        // A rocket leaves from the muzzle, below the eye: it may meet a corner the crosshair's line
+        // clears, and its body touches a surface it grazes a few metres before the line does.
+        if (gun == WeaponType.Rocket && muzzle != null)
+        {
+            ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out _);
+            var back = (muzzle.position - burst).normalized;
+            for (int i = 0; i <= GrazeMetres; i++)
+                if (NearHostage(burst + back * i, reach)) return true;
+        }
         for (int i = 0; i < liveBarrels.Count; i++)
             if (Vector3.Distance(liveBarrels[i], point) < reach && NearHostage(liveBarrels[i], barrelReach[i] + Margin)) return true;
         return false;

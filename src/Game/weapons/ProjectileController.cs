@@ -150,11 +150,7 @@ public class ProjectileController : Behaviour
     {
         var body = collider.gameObject.GetComponent<Rigidbody>();
         if (body == null) return;
-        // A living character's bones follow its animation: thrown off, they would carry every
-        // part a shot can hit away from its shoot zone and detection collider, and it could
-        // never be killed.
-        var owner = collider.gameObject.GetComponentInParent<Agent>();
-        if (owner != null && !owner.isDeath && System.Array.IndexOf(owner.ragdollRBs, body) >= 0) return;
+        if (Agent.IsLivingBone(collider, body)) return;
         collider.isTrigger = false;
         body.isKinematic = false;
         body.AddExplosionForce(ExplosionForce, p, forceRadius);
