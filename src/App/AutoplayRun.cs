@@ -25,7 +25,7 @@ public static class AutoplayRun
         watch = new SoakWatch();
         int first = options.firstLevel > 0 ? options.firstLevel : Math.Max(1, Settings.GetInt("currentLevel", 1));
         int last = options.firstLevel > 0 ? options.lastLevel : first;
-        var bot = new AutoplayBot(options.autoplayHostage ? AutoplayMode.Hostages : AutoplayMode.Enemies, first, last);
+        var bot = new AutoplayBot(options.autoplayHostage ? AutoplayMode.Hostages : AutoplayMode.Enemies, first, last, gun: options.gun);
         InputModule.current.source = bot;
         output.WriteLine(Header);
         bot.levelPlayed += r =>

@@ -9,7 +9,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
-        "                [--autoplay | --autoplay-hostage] [--levels A-B] [--scene bonus|sniper]\n" +
+        "                [--autoplay | --autoplay-hostage] [--levels A-B] [--gun NAME] [--scene bonus|sniper]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
         "  --headless        run without a window\n" +
@@ -24,6 +24,7 @@ public sealed class LaunchOptions
         "  --autoplay        a bot plays through the pointer; headless it prints a row per level\n" +
         "  --autoplay-hostage  the bot shoots a hostage on purpose: every level must be lost\n" +
         "  --levels A-B      main levels for the bot to play (or one level N; default: the current one)\n" +
+        "  --gun NAME        the bot's gun for the whole run: MachineGun, AK47, MiniGun, TankBarrel, Rocket or GreandeLauncher\n" +
         "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
         "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)";
@@ -42,6 +43,8 @@ public sealed class LaunchOptions
     public bool autoplay;
     public bool autoplayHostage;
     public int firstLevel, lastLevel;
+    /// <summary>The gun the bot holds for the whole run; none: the one the progress has selected.</summary>
+    public Game.Core.WeaponType? gun;
     public bool checkContent;
     /// <summary>A playable scene to go on to once the main game is up, instead of playing it.</summary>
     public Game.Flow.SceneIndex? scene;
@@ -123,6 +126,14 @@ public sealed class LaunchOptions
                         return false;
                     }
                     break;
+                case "--gun":
+                    if (i + 1 >= args.Length || !TryParseGun(args[++i], out var gun))
+                    {
+                        error = "--gun needs one of " + string.Join(", ", Game.Content.WeaponContent.UnlockOrder);
+                        return false;
+                    }
+                    options.gun = gun;
+                    break;
                 case "--scene":
                     if (i + 1 >= args.Length || (args[i + 1] != "bonus" && args[i + 1] != "sniper"))
                     {
@@ -153,6 +164,11 @@ public sealed class LaunchOptions
             error = "--levels is for the bot: add --autoplay";
             return false;
         }
+        if (options.gun != null && !options.autoplay)
+        {
+            error = "--gun is for the bot: add --autoplay";
+            return false;
+        }
         if ((options.checkContent ? 1 : 0) + (options.previewLevel != null ? 1 : 0) + (options.autoplay ? 1 : 0) > 1)
         {
             error = "--check-content, --preview and --autoplay each run on their own";
@@ -177,6 +193,19 @@ public sealed class LaunchOptions
               && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out last);
         if (dash < 0) last = first;
         return ok && first >= 1 && last >= first;
+    }
+
+    /// <summary>A gun of the main game by its exact name; numbers and the sniper rifle are refused.</summary>
+    private static bool TryParseGun(string text, out Game.Core.WeaponType gun)
+    {
+        foreach (var type in Game.Content.WeaponContent.UnlockOrder)
+            if (text == type.ToString())
+            {
+                gun = type;
+                return true;
+            }
+        gun = default;
+        return false;
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

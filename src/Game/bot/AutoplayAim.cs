@@ -32,11 +32,20 @@ internal sealed class AutoplayAim
 
     private const float SkipSeconds = 5f;
 
+    /// <summary>Degrees the view turns, off the shoot zones, when a shot could reach a hostage.</summary>
+    private const float DodgePitch = 12f;
+
+    /// <summary>How long the view keeps turning away once it came near a hostage: a turn, not a twitch.</summary>
+    private const float DodgeSeconds = 0.3f;
+
     /// <summary>The sniper needs a hold longer than the game's aim time and a second between shots.</summary>
     private const float SniperHold = Player.AimHoldTime + 0.15f;
     private const float SniperInterval = Player.SniperShotInterval + 0.3f;
 
     private readonly AutoplayTargets targets = new();
+    private readonly HostageSafety safety = new();
+    private WeaponType held;
+    private Transform? muzzle;
     private Component? target;
     private float targetSince;
     private Component? skipped;
@@ -45,6 +54,8 @@ internal sealed class AutoplayAim
     private Vector2? pressPoint;
     private float pressedAt, releasedAt = -10f, lastSniperShot = -10f;
     private int settledFrames;
+    private float dodgeUntil = -10f;
+    private bool dodgeUp = true;
 
     /// <summary>Game time when the target last showed a point that automatic guns fire at.</summary>
     public float lastShootable { get; private set; }
@@ -56,7 +67,7 @@ internal sealed class AutoplayAim
         target = skipped = null;
         player = null;
         pressPoint = null;
-        releasedAt = lastSniperShot = -10f;
+        releasedAt = lastSniperShot = dodgeUntil = -10f;
         settledFrames = 0;
     }
 
@@ -77,8 +88,10 @@ internal sealed class AutoplayAim
             Lift(now, ref down);
             return;
         }
-        bool sniper = IsSniper(player);
+        held = HeldGun(player, out muzzle);
+        bool sniper = held == WeaponType.Sniper;
         var eye = camera.transform.position;
+        if (!hostages) safety.Refresh();
         var chosen = Choose(hostages, now, eye);
         if (chosen == null)
         {
@@ -92,9 +105,22 @@ internal sealed class AutoplayAim
         var to = aimPoint - eye;
         float yawError = Mathf.DeltaAngle(Yaw(crosshair), Yaw(to));
         float pitchError = Pitch(to) - Pitch(crosshair);
+        // Where the view is heading: it follows the finger with a lag, so a shot may land there next.
+        var ahead = Quaternion.Euler(player.liveEuler) * (Quaternion.Inverse(camera.transform.rotation) * crosshair);
+        if (!hostages && (safety.Unsafe(eye, crosshair, held, 0f, muzzle) || safety.Unsafe(eye, ahead.normalized, held, HostageSafety.BodyClearance, muzzle)))
+        {
+            // Each new turn away goes the other way: from one side the line to a target may be
+            // unsafe (the ground or a pier by a hostage) where from the other it is clear.
+            if (now >= dodgeUntil) dodgeUp = !dodgeUp;
+            dodgeUntil = now + DodgeSeconds;
+        }
+        bool danger = now < dodgeUntil;
 
         if (!down)
         {
+            // Pressing here would fire at once: wait for the hostage or the enemy to move, and
+            // with a blast to let loose, for the view to stop swinging past what it checked.
+            if (danger || (!hostages && HostageSafety.BlastReach(held) > 0f && Vector3.Angle(crosshair, ahead) > 0.5f)) return;
             // A short pause between strokes, and the sniper's wait between shots.
             if (now - releasedAt < 0.1f || (sniper && now - lastSniperShot < SniperInterval)) return;
             var at = PressPoint();
@@ -110,6 +136,13 @@ internal sealed class AutoplayAim
         float perX = player.turnSensitivity * CanvasRatio.ratioX * Player.DegreesPerPixel;
         float perY = player.tiltSensitivity * CanvasRatio.ratioY * Player.DegreesPerPixel;
         if (perX <= 0f || perY == 0f) return;
+        if (danger)
+        {
+            // Turn off the shoot zones, down onto the ground or up into the sky, where nothing
+            // fires, then come back at the target from that side.
+            yawError = 0f;
+            pitchError = dodgeUp ? -DodgePitch : DodgePitch;
+        }
         var need = new Vector2(yawError / perX, -pitchError / perY);
         var step = need * Mathf.Min(1f, FollowRate * realDelta);
         float maxStep = MaxFingerSpeed * Screen.width * realDelta;
@@ -135,16 +168,20 @@ internal sealed class AutoplayAim
         releasedAt = now;
     }
 
-    private static bool IsSniper(Player p)
+    private static WeaponType HeldGun(Player p, out Transform? muzzle)
     {
         var rig = p._FPSWeaponParent;
         var gun = rig != null ? rig.weapon : null;
-        return gun.IsAlive() && gun!.weaponType == WeaponType.Sniper;
+        var launcher = gun.IsAlive() ? gun!.GetComponent<ExplosiveWeapons>() : null;
+        muzzle = launcher != null ? launcher.muzzlePosition : null;
+        return gun.IsAlive() ? gun!.weaponType : WeaponType.MachineGun;
     }
 
     /// <summary>Keeps the target while it lives and patience lasts; else the visible, reachable one nearest the crosshair.</summary>
     private Component? Choose(bool hostages, float now, Vector3 eye)
     {
+        // A target that has become unsafe to fire at (it or the hostage moved) is dropped at once.
+        if (target != null && !hostages && AutoplayTargets.IsAlive(target) && !SafeToFireAt(target, eye)) target = null;
         if (target != null && AutoplayTargets.IsAlive(target) && now - targetSince < PatienceSeconds) return target;
         if (target != null && AutoplayTargets.IsAlive(target))
         {
@@ -163,6 +200,8 @@ internal sealed class AutoplayAim
             if (t == skipped && now < skipUntil) continue;
             var point = targets.AimPoint(t, eye, out bool visible);
             var to = point - eye;
+            // A target a shot cannot reach without a hostage dying waits until one of them moves.
+            if (!hostages && !SafeToFireAt(t, eye)) continue;
             float yaw = Yaw(to), pitch = Pitch(to);
             if (yaw < yawMin - 1f || yaw > yawMax + 1f || pitch < pitchMin || pitch > pitchMax) continue;
             float score = Vector3.Angle(crosshair, to);
@@ -178,6 +217,12 @@ internal sealed class AutoplayAim
         target = best;
         targetSince = now;
         return best;
+    }
+
+    private bool SafeToFireAt(Component t, Vector3 eye)
+    {
+        var to = targets.AimPoint(t, eye, out var vis) - eye;
+        return to.sqrMagnitude < 1e-6f || !safety.Unsafe(eye, to.normalized, held, 0f, muzzle);
     }
 
     private static Vector3 CrosshairDirection(Camera camera)

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
 using Engine.UI;
+using Game.Content;
 using Game.Core;
 using Game.Flow;
 
@@ -67,8 +68,12 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     /// <param name="firstLevel">The main level to begin with; the run sets the level number to it.</param>
     /// <param name="lastLevel">The last main level to play.</param>
     /// <param name="levelTimeLimit">Game seconds a level may take before it counts as a timeout.</param>
-    public AutoplayBot(AutoplayMode mode, int firstLevel, int lastLevel, float levelTimeLimit = 180f)
+    /// <param name="gun">A gun of the main game to hold in every main and bonus level instead of the selected one.</param>
+    public AutoplayBot(AutoplayMode mode, int firstLevel, int lastLevel, float levelTimeLimit = 180f, WeaponType? gun = null)
     {
+        if (gun != null && System.Array.IndexOf(WeaponContent.UnlockOrder, gun.Value) < 0)
+            throw new ArgumentOutOfRangeException(nameof(gun), gun, "not a gun of the main game");
+        this.gun = gun;
         if (firstLevel < 1 || lastLevel < firstLevel) throw new ArgumentOutOfRangeException(nameof(lastLevel), "levels run from 1 upwards, first to last");
         this.mode = mode;
         nextMain = firstLevel;
@@ -86,6 +91,9 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
 
     /// <summary>What the bot shoots at.</summary>
     public AutoplayMode mode { get; }
+
+    /// <summary>The gun held for the whole run; none: the one the progress has selected.</summary>
+    public WeaponType? gun { get; }
 
     /// <summary>Every level played so far, in order.</summary>
     public readonly List<AutoplayRecord> records = new();
@@ -175,6 +183,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
         }
         if (phase == Phase.Finished) return;
         aim.Reset();
+        if (gun != null && index != SceneIndex.MiniGame_Sniper) Hold(gun.Value);
         tapFrame = -1;
         down = false;
         int current = LevelManager.currentLevel;
@@ -200,6 +209,15 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
         EventManager.onAttack += attackHandler;
         EventManager.onWeaponRecoil += launcherHandler;
         EventManager.enemyDie += enemyDieHandler;
+    }
+
+    /// <summary>Puts the gun in the rig's hand; the rig keeps it for the scene.</summary>
+    private static void Hold(WeaponType type)
+    {
+        var rig = EngineObject.FindObjectOfType<Game.Weapons.FPSWeaponParent>();
+        if (rig == null) return;
+        rig.selectedWeapon = System.Array.IndexOf(WeaponContent.UnlockOrder, type);
+        rig.SelectWeapon();
     }
 
     private void OnLevelStarted()
@@ -244,7 +262,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     private bool RecordDone(AutoplayRecord r)
     {
         if (records.Contains(r)) return true;
-        r.coins = Settings.GetInt("levelWallet", 0);
+        r.coins = Game.UI.CoinManager.LevelCoins;
         records.Add(r);
         if (r.mainLevel > 0) nextMain = r.mainLevel + 1;
         if (nextMain > lastLevel)

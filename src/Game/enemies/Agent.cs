@@ -151,6 +151,17 @@ public class Agent : Behaviour, IDamagable
     }
 
     /// <summary>Off: the animation holds the bones and the colliders only detect hits. On: the body falls freely.</summary>
+    /// <summary>
+    /// Whether the body is a bone of a character still alive. Its bones follow its animation: a
+    /// blast that threw them off would carry every part a shot can hit away from its shoot zone
+    /// and detection collider (it could never be killed), and leave its limbs limp while it stands.
+    /// </summary>
+    public static bool IsLivingBone(Collider collider, Rigidbody body)
+    {
+        var owner = collider.gameObject.GetComponentInParent<Agent>();
+        return owner != null && !owner.isDeath && System.Array.IndexOf(owner.ragdollRBs, body) >= 0;
+    }
+
     public void ActivateRagdoll(bool state)
     {
         foreach (var rb in ragdollRBs)

@@ -70,21 +70,21 @@ public class explosionBarrel : Behaviour, IDamagable
 
         var centre = transform.position;
         var hits = Physics.OverlapSphere(centre, expRadius);
+        // The kills first, so the bodies of those it killed are thrown with the rest and a survivor stays whole.
+        foreach (var c in hits)
+        {
+            if (!c.IsAlive() || c.gameObject.name != DetectionColliderName) continue;
+            var agent = c.GetComponentInParent<Agent>();
+            if (agent != null) agent.barrelExp();
+        }
         foreach (var c in hits)
         {
             if (!c.IsAlive()) continue;
             var rb = c.GetComponent<Rigidbody>();
-            if (rb != null)
-            {
-                c.isTrigger = false;
-                rb.isKinematic = false;
-                rb.AddExplosionForce(Engine.Core.Random.Range(12f, 15f), centre, expRadius - 1, 0f, ForceMode.Force);
-            }
-            if (c.gameObject.name == DetectionColliderName)
-            {
-                var agent = c.GetComponentInParent<Agent>();
-                if (agent != null) agent.barrelExp();
-            }
+            if (rb == null || Agent.IsLivingBone(c, rb)) continue;
+            c.isTrigger = false;
+            rb.isKinematic = false;
+            rb.AddExplosionForce(Engine.Core.Random.Range(12f, 15f), centre, expRadius - 1, 0f, ForceMode.Force);
         }
 
         var fx = explosionFX.Length > 0 ? explosionFX[0] : null;

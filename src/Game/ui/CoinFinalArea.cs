@@ -15,7 +15,7 @@ public sealed class CoinFinalArea : Behaviour
 
     protected override void Awake()
     {
-        if (coinCountText != null) coinCountText.text = Settings.GetInt("Wallet", 0).ToString(CultureInfo.InvariantCulture);
+        if (coinCountText != null) coinCountText.text = CoinManager.CoinCount.ToString(CultureInfo.InvariantCulture);
         EventManager.onCoinFinalAnimate += OnFinal;
     }
 

@@ -44,6 +44,9 @@ public sealed class LevelCompletePanel : Behaviour
     public float baseUpgradeSpeed = 0.18f;
     public bool isUpgrade;
 
+    // The stored progress this level end started from and what it added; the bar shows the way between.
+    private float fillFrom, fillAdded, filledTurns;
+
     private bool isSuccess;
 
     // Set by the first accepted press: a second one must not queue another load and advertisement.
@@ -79,6 +82,7 @@ public sealed class LevelCompletePanel : Behaviour
         if (!this.IsAlive() || isPanelOpened) return;
         isPanelOpened = true;
         this.isSuccess = isSuccess;
+        StoreGunProgress();
         successPanel?.SetActive(false);
         failPanel?.SetActive(false);
         gameObject.SetActive(true);
@@ -91,15 +95,14 @@ public sealed class LevelCompletePanel : Behaviour
         if (isSuccess)
         {
             EventManager.Fire_increaseLevel();
-            EventManager.Fire_onCoinEarningsAnimate(Settings.GetInt("levelWallet", 0));
-            EventManager.Fire_onCoinFinalAnimate(Settings.GetInt("Wallet", 0));
+            EventManager.Fire_onCoinEarningsAnimate(CoinManager.LevelCoins);
+            EventManager.Fire_onCoinFinalAnimate(CoinManager.CoinCount);
         }
         if (currentLevel <= LastRank && rank != null)
         {
             var picture = Resources.Load<Sprite>(RankFolder + currentLevel.ToString(CultureInfo.InvariantCulture));
             if (picture != null) rank.sprite = picture;
         }
-        gunFiil = Settings.GetFloat("gunFiil", 0f);
         if (gun != null) gun.fillAmount = gunFiil;
         gameObject.SetActive(true);
 
@@ -117,25 +120,48 @@ public sealed class LevelCompletePanel : Behaviour
         yield return EndWait;
     }
 
-    /// <summary>A second of filling, faster while the first gun is in use, then the progress is kept.</summary>
+    /// <summary>
+    /// What this level end adds to the gun progress, stored at once: whatever the player presses
+    /// next and however fast, it is kept. A second's fill (twice as much while the first gun is in
+    /// use); a full bar unlocks the next gun, which the rig takes from the next scene on, and the
+    /// rest counts towards the one after. The sniper scene adds nothing.
+    /// </summary>
+    private void StoreGunProgress()
+    {
+        gunFiil = Settings.GetFloat("gunFiil", 0f);
+        fillFrom = gunFiil;
+        var manager = GameManager.Instance;
+        if (manager.IsAlive() && manager!.isMiniGame)
+        {
+            fillAdded = 0f;
+            return;
+        }
+        fillAdded = baseUpgradeSpeed * (weapon == 0 ? 2f : 1f);
+        float fill = fillFrom + fillAdded;
+        if (fill >= 1f)
+        {
+            fill -= 1f;
+            if (!IsLastGun()) Settings.SetInt("selectedWeapon", weapon + 1);
+        }
+        Settings.SetFloat("gunFiil", fill);
+    }
+
+    /// <summary>The bar's picture of the stored progress: a second of filling, turning to the next gun where it unlocked one.</summary>
     private IEnumerator GunFillCR()
     {
-        float speed = baseUpgradeSpeed;
         float elapsed = 0f;
         while (elapsed < 1f)
         {
-            if (weapon == 0) speed = baseUpgradeSpeed * 2f;
-            gunFiil += Time.deltaTime * speed;
-            if (gun != null) gun.fillAmount = gunFiil;
+            elapsed = Mathf.Min(1f, elapsed + Time.deltaTime);
+            gunFiil = fillFrom + fillAdded * elapsed - filledTurns;
             UnlockCheck();
-            elapsed += Time.deltaTime;
+            if (gun != null) gun.fillAmount = gunFiil;
             yield return null;
         }
-        Settings.SetFloat("gunFiil", gunFiil);
         isUpgrade = true;
     }
 
-    /// <summary>A full bar unlocks the next gun, which the rig takes from the next scene on.</summary>
+    /// <summary>A full bar turns the picture to the next gun (or hides it past the last) and starts again from empty.</summary>
     public void UnlockCheck()
     {
         if (gunFiil < 1f) return;
@@ -143,11 +169,10 @@ public sealed class LevelCompletePanel : Behaviour
         else
         {
             weapon++;
-            Settings.SetInt("selectedWeapon", weapon);
             if (weapon < FPSWeaponParent.childCount - 1) SetGunPicture();
         }
-        gunFiil = 0f;
-        Settings.SetFloat("gunFiil", 0f);
+        gunFiil -= 1f;
+        filledTurns += 1f;
     }
 
     /// <summary>After a win, once the bar has filled: the next main level, or the bonus level after every fourth.</summary>

@@ -40,8 +40,8 @@ public sealed class ScorePop : Behaviour
     {
         PopUpTransform = transform;
         _textMesh = GetComponent<WorldText>();
-        wallet = Settings.GetInt("Wallet", 0);
-        levelpoint = Settings.GetInt("levelWallet", 0);
+        wallet = CoinManager.CoinCount;
+        levelpoint = CoinManager.LevelCoins;
         EventManager.enemyDie += OnEnemyDie;
         if (isBonus) Init(Engine.Core.Random.Range(5, 9));
     }
@@ -80,10 +80,12 @@ public sealed class ScorePop : Behaviour
         if (isActive) return;
         Haptics.Heavy();
         speed = 10f;
-        wallet += point;
-        levelpoint += point;
-        Settings.SetInt("levelWallet", levelpoint);
-        Settings.SetInt("Wallet", wallet);
+        // From the sums read at creation: a pop-up armed by a driver pays with the vehicle's own
+        // for the same death, and the two must count it once.
+        wallet = System.Math.Max(0, CoinManager.Sum(wallet, point));
+        levelpoint = CoinManager.Sum(levelpoint, point);
+        Settings.SetInt(CoinManager.LevelCoinsKey, levelpoint);
+        Settings.SetInt(CoinManager.WalletKey, wallet);
         if (_textMesh != null)
         {
             var c = _textMesh.color;

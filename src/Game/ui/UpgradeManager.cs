@@ -79,7 +79,7 @@ public sealed class UpgradeManager : Behaviour
         fireSpeedLevel = Settings.GetInt("FireSpeedLevel", 1);
         damageCost = CostAt(damageLevel);
         fireSpeedCost = CostAt(fireSpeedLevel);
-        wallet = Settings.GetInt("Wallet", 200);
+        wallet = Settings.HasKey(CoinManager.WalletKey) ? CoinManager.CoinCount : 200;
 
         damageButton?.onClick.AddListener(BuyDamage);
         fireSpeedButton?.onClick.AddListener(BuyFireSpeed);
@@ -103,14 +103,14 @@ public sealed class UpgradeManager : Behaviour
         CheckIdles();
     }
 
-    /// <summary>Prices with "$", levels as "Level N", and the double reward always on offer.</summary>
+    /// <summary>Prices with "$", levels as "Level N", and the double reward on offer until granted.</summary>
     public void UptadeTexts()
     {
         ShowCost(damageCostTxt, damageCost, damageMaxed, ref shownDamageCost);
         ShowCost(fireSpeedCostTxt, fireSpeedCost, fireSpeedMaxed, ref shownFireSpeedCost);
         ShowLevel(damageLevelTxt, damageLevel, ref shownDamageLevel);
         ShowLevel(fireSpeedLevelTxt, fireSpeedLevel, ref shownFireSpeedLevel);
-        if (x2_rewards_ads != null) x2_rewards_ads.gameObject.SetActive(true);
+        if (x2_rewards_ads != null) x2_rewards_ads.gameObject.SetActive(!doubled);
     }
 
     /// <summary>A buy button works when the coins cover the price; otherwise its free button shows instead.</summary>
@@ -122,11 +122,11 @@ public sealed class UpgradeManager : Behaviour
 
     public void BuyDamage()
     {
-        if (damageMaxed) return;
+        if (damageMaxed || wallet < damageCost) return;
         Press(damageAnimation);
         wallet -= damageCost;
         RaiseDamage();
-        Settings.SetInt("Wallet", wallet);
+        CoinManager.SetCoin(wallet);
         EventManager.Fire_onCoinFinalAnimate(wallet);
     }
 
@@ -139,11 +139,11 @@ public sealed class UpgradeManager : Behaviour
 
     public void BuyFireSpeed()
     {
-        if (fireSpeedMaxed) return;
+        if (fireSpeedMaxed || wallet < fireSpeedCost) return;
         Press(fireSpeedAnimation);
         wallet -= fireSpeedCost;
         RaiseFireSpeed();
-        Settings.SetInt("Wallet", wallet);
+        CoinManager.SetCoin(wallet);
         EventManager.Fire_onCoinFinalAnimate(wallet);
     }
 
@@ -154,16 +154,26 @@ public sealed class UpgradeManager : Behaviour
         RaiseFireSpeed();
     }
 
-    /// <summary>After a watched advertisement: bank the level's coins once more, and double them.</summary>
+    /// <summary>
+    /// After a watched advertisement: bank the level's coins once more, and double them. Once per
+    /// level end: every later press (or a second advertisement's reward) does nothing, and the
+    /// button goes.
+    /// </summary>
     public void x2Rewards()
     {
-        int levelWallet = Settings.GetInt("levelWallet", 0);
-        wallet = Settings.GetInt("Wallet", 0) + levelWallet;
-        Settings.SetInt("Wallet", wallet);
-        Settings.SetInt("levelWallet", levelWallet * 2);
-        EventManager.Fire_onCoinEarningsAnimate(Settings.GetInt("levelWallet", 0));
+        if (doubled) return;
+        doubled = true;
+        int levelCoins = Math.Max(0, CoinManager.LevelCoins);
+        CoinManager.SetDeltaCoin(levelCoins);
+        wallet = CoinManager.CoinCount;
+        Settings.SetInt(CoinManager.LevelCoinsKey, CoinManager.Sum(levelCoins, levelCoins));
+        if (x2_rewards_ads != null) x2_rewards_ads.gameObject.SetActive(false);
+        EventManager.Fire_onCoinEarningsAnimate(CoinManager.LevelCoins);
         EventManager.Fire_onCoinFinalAnimate(wallet);
     }
+
+    /// <summary>Whether this level end's double reward has been granted.</summary>
+    public bool doubled { get; private set; }
 
     private void RaiseDamage()
     {

@@ -8,7 +8,7 @@ namespace Game.Weapons;
 /// <summary>
 /// The crosshair. Every fixed step it casts the ray from the camera through the crosshair and
 /// records what it hit in <see cref="aimInfo"/>, which every shooter copies when it fires; on every
-/// attack it leaves an impact where that record points.
+/// attack it leaves an impact where the attack's copy points.
 /// </summary>
 public class Aim : Behaviour
 {
@@ -86,12 +86,17 @@ public class Aim : Behaviour
         collider.CompareTag(Tags.DamageCollider) || collider.CompareTag(Tags.explosionBarrel)
         || collider.CompareTag(Tags.Driver) || collider.CompareTag(Tags.Head);
 
+    /// <summary>
+    /// The impact goes where the shot's own record points: a sniper headshot's attack comes
+    /// seconds after the shot, and by then the live aim may look elsewhere.
+    /// </summary>
     public void onAttack(AttackDef attackDef)
     {
-        var target = aimInfo.target;
-        if (target == null) ActiveBullet(ref bulletImpacts, aimInfo.damagePos, aimInfo.damageRotation);
-        else if (target.IsFlesh()) ActiveBullet(ref bloodImpacts, aimInfo.damagePos, aimInfo.damageRotation);
-        else ActiveBullet(ref metalImpacts, aimInfo.damagePos, aimInfo.damageRotation);
+        ref readonly var shot = ref attackDef.aimInfo;
+        var target = shot.target;
+        if (target == null) ActiveBullet(ref bulletImpacts, shot.damagePos, shot.damageRotation);
+        else if (target.IsFlesh()) ActiveBullet(ref bloodImpacts, shot.damagePos, shot.damageRotation);
+        else ActiveBullet(ref metalImpacts, shot.damagePos, shot.damageRotation);
     }
 
     /// <summary>Leaves one impact; the template's own effect decides when the copy goes.</summary>

@@ -11,7 +11,9 @@ namespace Game.Weapons;
 
 /// <summary>
 /// The firing part of a launcher gun (tank barrel, rocket or grenade launcher). It ignores the
-/// attack event: while the level runs and the finger is down it fires on its own timer.
+/// attack event: while the level runs, the finger is down (pressed after the start) and the
+/// crosshair lies on a shoot zone (anywhere in the bonus level, as the automatic guns) it fires on
+/// its own timer.
 /// </summary>
 public class ExplosiveWeapons : Behaviour
 {
@@ -43,13 +45,20 @@ public class ExplosiveWeapons : Behaviour
     // The first shot waits for nothing: a level that starts within shotDelay of the game's
     // start would otherwise swallow it, since timeLastFired starts at 0.
     private bool hasFired;
+    // Whether the finger has been up since the level started: only a press made in play fires.
+    private bool pressedInPlay;
     private System.Action? startedHandler;
     private System.Action<bool>? completedHandler;
 
     protected override void Awake()
     {
         layerMask = ~(1 << GameLayers.ShootCollider);
-        startedHandler = () => isGameStarted = true;
+        startedHandler = () =>
+        {
+            isGameStarted = true;
+            // The tap that starts the level lands on the start panel: it must not fire as well.
+            pressedInPlay = !Input.GetMouseButton(0);
+        };
         completedHandler = _ => isGameStarted = false;
         EventManager.onLevelStarted += startedHandler;
         EventManager.onLevelCompleted += completedHandler;
@@ -71,9 +80,25 @@ public class ExplosiveWeapons : Behaviour
 
     protected override void Update()
     {
-        if (!isGameStarted || (hasFired && Time.time < timeLastFired + shotDelay) || !Input.GetMouseButton(0)) return;
+        if (!Input.GetMouseButton(0)) pressedInPlay = true;
+        if (!isGameStarted || !pressedInPlay || (hasFired && Time.time < timeLastFired + shotDelay) || !Input.GetMouseButton(0)) return;
+        if (!OnShootZone()) return;
         if (weaponType == ExplosiveWeaponType.TankBarrel) TankBarrel();
         else Fire();
+    }
+
+    /// <summary>
+    /// The automatic guns' rule: a blast goes only where the crosshair lies on a shoot zone, so a
+    /// tap or a drag across open ground (or across a hostage) never lets one loose by itself.
+    /// </summary>
+    private static bool OnShootZone()
+    {
+        var manager = GameManager.Instance;
+        if (manager.IsAlive() && manager!.isBonusLevel) return true;
+        var camera = Engine.Rendering.Camera.main;
+        if (camera == null || !Aim.aimT.IsAlive()) return false;
+        var ray = camera.ScreenPointToRay(Aim.ScreenPoint(Aim.aimT!, camera));
+        return Physics.Raycast(ray, Game.Players.Player.ShootRayLength, 1 << GameLayers.ShootCollider);
     }
 
     public void TankBarrel()
@@ -100,13 +125,53 @@ public class ExplosiveWeapons : Behaviour
         if (projectileTemplate != null)
         {
             var at = muzzlePosition != null ? muzzlePosition : transform;
-            Instantiate(projectileTemplate, at.position, at.rotation);
+            Instantiate(projectileTemplate, at.position, LaunchRotation(at));
         }
         if (projectileToDisableOnFire != null)
         {
             projectileToDisableOnFire.SetActive(false);
             Invoke(nameof(ReEnableDisabledProjectile), ReloadDelay);
         }
+    }
+
+    /// <summary>
+    /// The projectile leaves towards what the crosshair lies on, not along the model's barrel: the
+    /// model swings up into its aim pose over the first seconds of a level, and a rocket fired
+    /// along it then would burst anywhere. The grenade is lobbed on the low arc that lands there
+    /// (it flies along its right axis); out of its reach it goes at 45 degrees.
+    /// </summary>
+    private Quaternion LaunchRotation(Transform at)
+    {
+        var camera = Engine.Rendering.Camera.main;
+        if (weaponType == ExplosiveWeaponType.TankBarrel || camera == null || !Aim.aimT.IsAlive()) return at.rotation;
+        var ray = camera.ScreenPointToRay(Aim.ScreenPoint(Aim.aimT!, camera));
+        var target = Physics.Raycast(ray, out var hit, Aim.RayLength, layerMask) ? hit.point : ray.GetPoint(Aim.RayLength);
+        var to = target - at.position;
+        if (to.sqrMagnitude < 1e-6f) return at.rotation;
+        if (weaponType == ExplosiveWeaponType.Rocket) return Quaternion.LookRotation(to.normalized);
+        return Quaternion.LookRotation(LobDirection(to, GrenadeSpeed, -Physics.gravity.y)) * Quaternion.Euler(0f, -90f, 0f);
+    }
+
+    /// <summary>The grenade's launch speed, from its template; its fixed default without one.</summary>
+    private float GrenadeSpeed
+    {
+        get
+        {
+            var grenade = projectileTemplate != null ? projectileTemplate.GetComponent<Grenade>() : null;
+            return grenade != null ? grenade.speed : 20f;
+        }
+    }
+
+    /// <summary>The direction of the low arc at <paramref name="speed"/> under gravity <paramref name="g"/> that passes through the offset <paramref name="to"/>.</summary>
+    public static Vector3 LobDirection(Vector3 to, float speed, float g)
+    {
+        var flat = new Vector3(to.x, 0f, to.z);
+        float x = flat.magnitude;
+        if (x < 1e-4f || g <= 0f) return to.normalized;
+        float v2 = speed * speed;
+        float root = v2 * v2 - g * (g * x * x + 2f * to.y * v2);
+        float angle = root < 0f ? Mathf.PI / 4f : Mathf.Atan((v2 - Mathf.Sqrt(root)) / (g * x));
+        return (flat / x * Mathf.Cos(angle) + Vector3.up * Mathf.Sin(angle)).normalized;
     }
 
     public void ReEnableDisabledProjectile()

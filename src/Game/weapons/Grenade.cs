@@ -8,7 +8,7 @@ namespace Game.Weapons;
 
 /// <summary>
 /// The grenade: flies along its own right axis until it touches anything, then rests; bursts
-/// 1.5 seconds after it was created, or at once on touching a damage collider.
+/// 1.5 seconds after it was created, or at once on touching a damage collider or a living character.
 /// </summary>
 public class Grenade : Behaviour
 {
@@ -28,6 +28,8 @@ public class Grenade : Behaviour
     public int radius;
 
     private bool exploded;
+    private Vector3 previous;
+    private bool moved;
 
     protected override void Start()
     {
@@ -38,6 +40,18 @@ public class Grenade : Behaviour
     protected override void FixedUpdate()
     {
         if (targetHit) return;
+        // A character's colliders are triggers and give no contact: the last step's path is swept for one.
+        var now = transform.position;
+        if (!moved) previous = now;
+        moved = true;
+        if (ProjectileController.Sweep(previous, now, transform, out var at, out var met) && met!.isTrigger)
+        {
+            transform.position = at;
+            targetHit = true;
+            StartCoroutine(Explode(0f));
+            return;
+        }
+        previous = now;
         transform.Translate(Vector3.right * (speed * Time.fixedDeltaTime));
         ProjectileController.ApplyHelicopterDrift(rb);
     }

@@ -10,8 +10,8 @@ using Game.Enemies;
 namespace Game.Weapons;
 
 /// <summary>
-/// The rocket: flies straight ahead until its first contact with another body, then bursts,
-/// hides its body and effects, and goes 5 seconds later so its sound and smoke can finish.
+/// The rocket: flies straight ahead until it meets a living character or a solid thing, then
+/// bursts, hides its body and effects, and goes 5 seconds later so its sound and smoke can finish.
 /// Also holds the blast steps shared by the three projectiles.
 /// </summary>
 public class ProjectileController : Behaviour
@@ -39,13 +39,28 @@ public class ProjectileController : Behaviour
     protected override void FixedUpdate()
     {
         if (targetHit) return;
-        transform.position = transform.position + transform.forward * (speed * Time.fixedDeltaTime);
+        var from = transform.position;
+        var to = from + transform.forward * (speed * Time.fixedDeltaTime);
+        // The step is long (up to 2 m): a character's trigger colliders give no contact, so the path is swept.
+        if (Sweep(from, to, transform, out var at, out _))
+        {
+            transform.position = at;
+            Hit();
+            return;
+        }
+        transform.position = to;
         ApplyHelicopterDrift(rb);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!enabled || targetHit) return;
+        if (!enabled) return;
+        Hit();
+    }
+
+    private void Hit()
+    {
+        if (targetHit) return;
         Explode();
         if (projectileMesh != null) projectileMesh.enabled = false;
         targetHit = true;
@@ -66,6 +81,46 @@ public class ProjectileController : Behaviour
     }
 
     // ---- Blast steps shared with TankBullet and Grenade ----
+
+    /// <summary>
+    /// The first living character or solid thing on the segment, skipping the projectile itself,
+    /// the player, shoot zones and other triggers (thrown debris, the dead).
+    /// </summary>
+    internal static bool Sweep(Vector3 from, Vector3 to, Transform self, out Vector3 point, out Collider? collider)
+    {
+        point = to;
+        collider = null;
+        var line = to - from;
+        float left = line.magnitude;
+        if (left < 1e-5f) return false;
+        var direction = line / left;
+        const int mask = ~(1 << GameLayers.ShootCollider);
+        // Each pass steps past one thing the projectile flies through; a few are plenty along one step.
+        for (int i = 0; i < 8; i++)
+        {
+            if (!Physics.Raycast(new Ray(from, direction), out var hit, left, mask)) return false;
+            if (Stops(hit.collider, self))
+            {
+                point = hit.point;
+                collider = hit.collider;
+                return true;
+            }
+            float step = hit.distance + 0.01f;
+            from += direction * step;
+            left -= step;
+            if (left <= 0f) return false;
+        }
+        return false;
+    }
+
+    private static bool Stops(Collider c, Transform self)
+    {
+        if (c.transform == self || c.transform.IsChildOf(self)) return false;
+        if (c.gameObject.GetComponentInParent<Game.Players.Player>() != null) return false;
+        if (!c.isTrigger) return true;
+        var owner = c.gameObject.GetComponentInParent<Agent>();
+        return owner != null && !owner.isDeath;
+    }
 
     internal static void BlastStart()
     {
@@ -95,11 +150,7 @@ public class ProjectileController : Behaviour
     {
         var body = collider.gameObject.GetComponent<Rigidbody>();
         if (body == null) return;
-        // A living character's bones follow its animation: thrown off, they would carry every
-        // part a shot can hit away from its shoot zone and detection collider, and it could
-        // never be killed.
-        var owner = collider.gameObject.GetComponentInParent<Agent>();
-        if (owner != null && !owner.isDeath && System.Array.IndexOf(owner.ragdollRBs, body) >= 0) return;
+        if (Agent.IsLivingBone(collider, body)) return;
         collider.isTrigger = false;
         body.isKinematic = false;
         body.AddExplosionForce(ExplosionForce, p, forceRadius);

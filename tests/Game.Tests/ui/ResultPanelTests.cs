@@ -106,6 +106,25 @@ public sealed class ResultPanelTests : GameTest
         Assert.Equal(new[] { SceneIndex.MainGame }, loads);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.28f, 1)]
+    [InlineData(0.95f, 0.13f, 2)] // the bar fills up: the next gun is unlocked too
+    public void What_a_level_end_adds_to_the_gun_is_kept_when_try_again_is_pressed_at_once(float stored, float kept, int gun)
+    {
+        Settings.SetInt("selectedWeapon", 1);
+        Settings.SetFloat("gunFiil", stored);
+        var panel = Open();
+        EventManager.Fire_onLevelCompleted(false);
+        host.AdvanceFrames(1);
+        panel.failNextButton!.onClick.Invoke();
+        Assert.Equal(new[] { SceneIndex.MainGame }, loads);
+        // The next scene replaces the panel before its bar has moved.
+        Open();
+
+        Assert.InRange(Settings.GetFloat("gunFiil"), kept - 0.01f, kept + 0.01f);
+        Assert.Equal(gun, Settings.GetInt("selectedWeapon"));
+    }
+
     [Fact]
     public void The_first_gun_fills_twice_as_fast()
     {

@@ -52,7 +52,17 @@ public sealed class ScorePopTests : GameTest
         host.AdvanceFrames(1);
         var c = pop._textMesh.color;
         Assert.Equal((1f, 0f, 0f), (c.r, c.g, c.b));
-        Assert.Equal((-30, -50), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet")));
+        // The level's coins show the penalty; the wallet never goes below empty.
+        Assert.Equal((0, -50), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet")));
+    }
+
+    [Fact]
+    public void A_kill_over_full_coin_sums_saturates_instead_of_wrapping_negative()
+    {
+        Settings.SetInt("Wallet", int.MaxValue);
+        Settings.SetInt("levelWallet", int.MaxValue - 10);
+        Kill(Enemys.Helicopter);
+        Assert.Equal((CoinManager.MaxCoins, CoinManager.MaxCoins), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet")));
     }
 
     [Fact]

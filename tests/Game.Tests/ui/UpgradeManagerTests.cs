@@ -98,7 +98,7 @@ public sealed class UpgradeManagerTests : GameTest
     }
 
     [Fact]
-    public void Each_double_reward_banks_the_level_coins_again_and_doubles_them()
+    public void The_double_reward_banks_the_level_coins_again_and_doubles_them_once_per_level_end()
     {
         Settings.SetInt("Wallet", 100);
         var shop = OpenShop();
@@ -107,10 +107,43 @@ public sealed class UpgradeManagerTests : GameTest
 
         shop.x2_rewards_ads!.onClick.Invoke();
         Assert.Equal((140, 80, 140), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet"), shop.wallet));
-        shop.x2_rewards_ads.onClick.Invoke();
-        Assert.Equal((220, 160, 220), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet"), shop.wallet));
-        Assert.Equal(new[] { 80, 160 }, earnings);
-        Assert.Equal(new[] { 140, 220 }, finals);
+        // Pressed again and again (25 presses once took the wallet past int.MaxValue): nothing more.
+        for (int i = 0; i < 30; i++) shop.x2Rewards();
+        host.AdvanceFrames(1);
+        Assert.Equal((140, 80, 140), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet"), shop.wallet));
+        Assert.False(shop.x2_rewards_ads.gameObject.activeSelf);
+        Assert.Equal(new[] { 80 }, earnings);
+        Assert.Equal(new[] { 140 }, finals);
+    }
+
+    // Stored values from an edited or damaged file, and sums at the top of the range.
+    [Theory]
+    [InlineData(-500, 30, 30)]
+    [InlineData(int.MinValue, 30, 30)]
+    [InlineData(int.MaxValue, 30, CoinManager.MaxCoins)]
+    [InlineData(CoinManager.MaxCoins - 10, 30, CoinManager.MaxCoins)]
+    [InlineData(20, -50, 0)]
+    public void A_stored_wallet_is_read_sane_and_every_change_saturates(int stored, int delta, int wallet)
+    {
+        Settings.SetInt("Wallet", stored);
+        Assert.InRange(CoinManager.CoinCount, 0, CoinManager.MaxCoins);
+        CoinManager.SetDeltaCoin(delta);
+        Assert.Equal(wallet, Settings.GetInt("Wallet"));
+    }
+
+    [Fact]
+    public void A_shop_over_a_wallet_stored_negative_sells_nothing_and_doubles_a_full_level_without_wrapping()
+    {
+        Settings.SetInt("Wallet", -1_000_000);
+        var shop = OpenShop();
+        Assert.Equal(0, shop.wallet);
+        shop.BuyDamage();
+        Assert.Equal((1, 0), (shop.damageLevel, CoinManager.CoinCount));
+
+        Settings.SetInt("levelWallet", CoinManager.MaxCoins - 5);
+        PublisherSdk.instantAds = true;
+        shop.x2_rewards_ads!.onClick.Invoke();
+        Assert.Equal((CoinManager.MaxCoins - 5, CoinManager.MaxCoins), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet")));
     }
 
     // The table has no price past level 22: there the upgrade is sold out, whatever the coins.

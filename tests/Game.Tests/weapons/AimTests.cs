@@ -79,6 +79,26 @@ public sealed class AimTests : GameTest
     }
 
     [Fact]
+    public void An_impact_lands_where_the_shot_was_aimed_though_the_view_has_moved_on()
+    {
+        WeaponFixture.Crosshair();
+        var target = WeaponFixture.Box(10f, Tags.DamageCollider);
+        host.AdvanceFrames(3);
+        var shot = Aim.aimInfo;
+
+        // The view turns away before the attack is made (a headshot's attack waits for its bullet).
+        camera.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+        host.AdvanceFrames(3);
+        Assert.Null(Aim.aimInfo.target);
+        EventManager.Fire_onAttack(new AttackDef { aimInfo = shot });
+
+        Assert.Null(GameObject.Find("BulletImpact"));
+        var impact = GameObject.Find("BloodImpact");
+        Assert.NotNull(impact);
+        AssertNear(new Vector3(0f, 0f, 9.5f), impact!.transform.position);
+    }
+
+    [Fact]
     public void The_ray_passes_through_shoot_zones_but_a_wall_stops_it()
     {
         WeaponFixture.Crosshair();

@@ -6,6 +6,7 @@ using Engine.Platform;
 using Engine.Physics;
 using Game.Content;
 using Game.Core;
+using Game.Flow;
 using Game.Weapons;
 using Xunit;
 
@@ -52,18 +53,34 @@ public sealed class ExplosiveWeaponsTests : GameTest
         return gun;
     }
 
+    /// <summary>A camera and crosshair looking down +z at a shoot zone: where launchers may fire.</summary>
+    private static void ShootZoneAhead()
+    {
+        WeaponFixture.Camera();
+        WeaponFixture.Crosshair();
+        WeaponFixture.Box(10f, "Untagged", layer: GameLayers.ShootCollider, withTarget: false);
+    }
+
     private static void HoldFinger() =>
         (InputModule.current.source as ScriptedPointer)!.Press(new Vector2(270f, 480f));
 
     [Fact]
-    public void Held_finger_fires_on_the_first_level_frame_then_every_shot_delay_until_the_level_ends()
+    public void A_press_in_play_fires_at_once_then_every_shot_delay_until_the_level_ends_and_the_starting_tap_fires_nothing()
     {
+        ShootZoneAhead();
         var gun = Gun(ExplosiveWeaponType.Rocket);
         HoldFinger();
         host.AdvanceFrames(3);
         Assert.Equal(0, SpawnCounter.count); // idle before the level starts
 
+        // The finger that tapped the start panel is still down as the level starts.
         EventManager.Fire_onLevelStarted();
+        host.AdvanceSeconds(0.6f);
+        Assert.Equal(0, SpawnCounter.count);
+
+        (InputModule.current.source as ScriptedPointer)!.Release();
+        host.AdvanceFrames(1);
+        HoldFinger();
         host.AdvanceFrames(1);
         Assert.Equal(1, SpawnCounter.count);
         host.AdvanceSeconds(1.2f);
@@ -89,14 +106,15 @@ public sealed class ExplosiveWeaponsTests : GameTest
     public void Shots_during_the_rigs_recoil_are_dropped_without_moving_the_timer()
     {
         Settings.SetInt(FPSWeaponParent.SelectedWeaponKey, 4); // the rocket launcher
+        ShootZoneAhead();
         var rig = WeaponFixture.Rig();
         host.AdvanceFrames(1);
         var gun = rig.GetComponentInChildren<ExplosiveWeapons>()!;
         Assert.Equal(ExplosiveWeaponType.Rocket, gun.Weapon_Type);
         Assert.Same(rig, gun._fpsWeaponParent);
 
-        HoldFinger();
         EventManager.Fire_onLevelStarted();
+        HoldFinger();
         host.AdvanceFrames(1);
         float first = gun.timeLastFired;
         Assert.Single(recoils);
@@ -114,6 +132,31 @@ public sealed class ExplosiveWeaponsTests : GameTest
     }
 
     [Theory]
+    [InlineData(ExplosiveWeaponType.Rocket, false, false, false)]
+    [InlineData(ExplosiveWeaponType.GreandeLauncher, false, false, false)]
+    [InlineData(ExplosiveWeaponType.TankBarrel, false, false, false)]
+    [InlineData(ExplosiveWeaponType.Rocket, true, false, true)]
+    [InlineData(ExplosiveWeaponType.GreandeLauncher, true, false, true)]
+    [InlineData(ExplosiveWeaponType.Rocket, false, true, true)]
+    public void A_held_finger_lets_a_blast_loose_only_on_a_shoot_zone_or_anywhere_in_the_bonus_level(ExplosiveWeaponType type, bool zone, bool bonus, bool fires)
+    {
+        if (bonus) new GameObject("Manager").AddComponent<GameManager>().isBonusLevel = true;
+        WeaponFixture.Camera();
+        WeaponFixture.Crosshair();
+        // Open ground ahead, and a shoot zone off to the side unless the crosshair is meant to lie on it.
+        WeaponFixture.Box(30f, "Untagged", withTarget: false);
+        var shootZone = WeaponFixture.Box(10f, "Untagged", layer: GameLayers.ShootCollider, withTarget: false);
+        if (!zone) shootZone.transform.position = new Vector3(8f, 0f, 10f);
+        Gun(type);
+        EventManager.Fire_onLevelStarted();
+        HoldFinger();
+        host.AdvanceSeconds(1.2f);
+
+        if (fires) Assert.True(SpawnCounter.count >= 2, $"{SpawnCounter.count} shots");
+        else Assert.Equal(0, SpawnCounter.count);
+    }
+
+    [Theory]
     [InlineData(100f, true)]
     [InlineData(149f, true)]
     [InlineData(160f, false)]
@@ -125,8 +168,8 @@ public sealed class ExplosiveWeaponsTests : GameTest
         target.transform.rotation = Quaternion.Euler(0f, 30f, 0f);
         WeaponFixture.Box(5f, "Untagged", layer: GameLayers.ShootCollider);
         var gun = Gun(ExplosiveWeaponType.TankBarrel);
-        HoldFinger();
         EventManager.Fire_onLevelStarted();
+        HoldFinger();
         host.AdvanceFrames(3);
 
         Assert.Equal(fires ? 1 : 0, SpawnCounter.count);
@@ -143,11 +186,12 @@ public sealed class ExplosiveWeaponsTests : GameTest
     [Fact]
     public void The_loaded_projectile_hides_for_the_reload_time_and_each_launcher_in_the_rig_carries_its_projectile()
     {
+        ShootZoneAhead();
         var gun = Gun(ExplosiveWeaponType.GreandeLauncher);
         var loaded = new GameObject("Loaded", gun.transform);
         gun.projectileToDisableOnFire = loaded;
-        HoldFinger();
         EventManager.Fire_onLevelStarted();
+        HoldFinger();
         host.AdvanceFrames(1);
         (InputModule.current.source as ScriptedPointer)!.Release();
         Assert.False(loaded.activeSelf);

@@ -1,0 +1,121 @@
+using System.Collections.Generic;
+using Engine.Core;
+using Engine.Physics;
+using Game.Core;
+using Game.Enemies;
+using Game.Weapons;
+
+namespace Game.Bot;
+
+/// <summary>
+/// What a careful player checks before letting a shot go: whether a shot along the crosshair
+/// would hit a hostage, set off a barrel beside one, or (with a launcher) burst close enough to
+/// one to kill it. Guns fire only on shoot zones, so a line off every zone is always safe.
+/// </summary>
+internal sealed class HostageSafety
+{
+    /// <summary>Metres added to every blast's reach: the crosshair moves and characters walk.</summary>
+    private const float Margin = 1.5f;
+
+    /// <summary>A crosshair line closer than this to a hostage's middle may reach him within a frame of turning.</summary>
+    public const float BodyClearance = 0.35f;
+
+    /// <summary>How far short of where its line meets a surface a rocket may burst, grazing it.</summary>
+    private const int GrazeMetres = 4;
+
+    /// <summary>How tall a hostage's body is, from his feet.</summary>
+    private const float BodyHeight = 1.9f;
+
+    private readonly List<Agent> agents = new();
+    private readonly List<explosionBarrel> barrels = new();
+    private readonly List<Vector3> hostages = new();
+    private readonly List<Vector3> liveBarrels = new();
+    private readonly List<float> barrelReach = new();
+
+    /// <summary>Finds the living hostages and the barrels still standing; once a frame.</summary>
+    public void Refresh()
+    {
+        hostages.Clear();
+        liveBarrels.Clear();
+        barrelReach.Clear();
+        EngineObject.FindObjectsOfType(agents);
+        foreach (var a in agents)
+            if (a.enemysType == Enemys.Prisoner && !a.isDeath && a.gameObject.activeInHierarchy) hostages.Add(a.transform.position);
+        if (hostages.Count == 0) return;
+        EngineObject.FindObjectsOfType(barrels);
+        foreach (var b in barrels)
+        {
+            if (b.isExplosion) continue;
+            liveBarrels.Add(b.transform.position);
+            barrelReach.Add(b.expRadius);
+        }
+    }
+
+    /// <summary>The blast reach of the launcher held, or 0 for a gun that hits only what it hits.</summary>
+    public static float BlastReach(WeaponType gun) => gun switch
+    {
+        WeaponType.TankBarrel => TankBullet.QueryRadius,
+        WeaponType.Rocket or WeaponType.GreandeLauncher => Grenade.QueryRadius,
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// Whether a shot along the ray from <paramref name="eye"/> could kill a hostage; a line that
+    /// passes within <paramref name="clearance"/> of one counts as hitting him. A launcher's
+    /// <paramref name="muzzle"/>, when known, is where its rocket leaves from.
+    /// </summary>
+    public bool Unsafe(Vector3 eye, Vector3 direction, WeaponType gun, float clearance, Transform? muzzle = null)
+    {
+        if (hostages.Count == 0 || !AutoplayTargets.OnShootZone(eye, eye + direction)) return false;
+        const int mask = ~(1 << GameLayers.ShootCollider);
+        var ray = new Ray(eye, direction);
+        bool hit = Physics.Raycast(ray, out var h, Aim.RayLength, mask);
+        var point = hit ? h.point : ray.GetPoint(Aim.RayLength);
+        float length = hit ? h.distance : Aim.RayLength;
+        foreach (var p in hostages)
+            if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
+        if (hit && Aim.IsTargetTag(h.collider))
+        {
+            var agent = h.collider.gameObject.GetComponentInParent<Agent>();
+            if (agent != null && agent.enemysType == Enemys.Prisoner && !agent.isDeath) return true;
+            var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
+            if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
+        }
+        float reach = BlastReach(gun);
+        if (reach <= 0f) return false;
+        reach += Margin;
+        if (NearHostage(point, reach)) return true;
+        // A rocket leaves from the muzzle, below the eye: it may meet a corner the crosshair's line
+        // clears, and its body touches a surface it grazes a few metres before the line does.
+        if (gun == WeaponType.Rocket && muzzle != null)
+        {
+            ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out _);
+            var back = (muzzle.position - burst).normalized;
+            for (int i = 0; i <= GrazeMetres; i++)
+                if (NearHostage(burst + back * i, reach)) return true;
+        }
+        for (int i = 0; i < liveBarrels.Count; i++)
+            if (Vector3.Distance(liveBarrels[i], point) < reach && NearHostage(liveBarrels[i], barrelReach[i] + Margin)) return true;
+        return false;
+    }
+
+    private bool NearHostage(Vector3 point, float reach)
+    {
+        foreach (var p in hostages)
+            if (Vector3.Distance(point, p + Vector3.up) < reach) return true;
+        return false;
+    }
+
+    /// <summary>Closest approach of the ray (up to <paramref name="length"/>) to the upright segment of a body.</summary>
+    private static float LineToBody(Vector3 eye, Vector3 direction, float length, Vector3 feet)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i <= 4; i++)
+        {
+            var q = feet + Vector3.up * (BodyHeight * i / 4f);
+            float along = Mathf.Clamp(Vector3.Dot(q - eye, direction), 0f, length);
+            best = Mathf.Min(best, Vector3.Distance(eye + direction * along, q));
+        }
+        return best;
+    }
+}
