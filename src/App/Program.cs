@@ -98,6 +98,8 @@ public static class Program
             screenshotPath = options.screenshot,
             stats = options.stats,
             uncapped = options.uncapped,
+            smoothing = options.smoothing,
+            shadows = options.shadows,
             dataFolder = dataFolder,
             persistVolume = true,
         };

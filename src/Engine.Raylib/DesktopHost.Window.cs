@@ -41,6 +41,8 @@ public sealed partial class DesktopHost
         open = true;
 
         renderer.Load(options.fontPath);
+        if (options.smoothing is bool smoothing) renderer.smoothing = smoothing;
+        if (options.shadows is bool shadows) renderer.shadows = shadows;
         runtime.AddModule(renderer);
         var module = InputModule.current;
         module.source = input;

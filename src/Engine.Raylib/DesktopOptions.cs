@@ -26,6 +26,12 @@ public sealed class DesktopOptions
     /// <summary>Keep the pause menu's sound volume in the settings store (which must be open).</summary>
     public bool persistVolume;
 
+    /// <summary>Force the renderer's smoothed edges on or off for this run (null: the renderer's own setting).</summary>
+    public bool? smoothing;
+
+    /// <summary>Force the renderer's shadows on or off for this run (null: the renderer's own setting).</summary>
+    public bool? shadows;
+
     /// <summary>The font to load instead of content/fonts/DejaVuSans-Bold.ttf beside the program.</summary>
     public string? fontPath;
 }

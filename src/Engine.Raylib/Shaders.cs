@@ -117,4 +117,35 @@ void main() {
     if (a > fill * 6.2831853) discard;
     finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 }";
+    // Edge smoothing over the finished 3D picture. Where the four diagonal neighbours show no
+    // contrast the pixel is kept (most of the sky and ground, which keeps it cheap); elsewhere it
+    // blends along the edge, the direction taken from the luma differences across it, and falls
+    // back to a shorter blend if the longer one strays outside the neighbourhood's luma range.
+    public const string SmoothFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texel;
+out vec4 finalColor;
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+void main() {
+    vec2 uv = fragTexCoord;
+    vec3 m = texture(texture0, uv).rgb;
+    float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+    float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+    float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+    float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+    float lm = luma(m);
+    float lo = min(lm, min(min(nw, ne), min(sw, se)));
+    float hi = max(lm, max(max(nw, ne), max(sw, se)));
+    if (hi - lo < max(0.03, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+    vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+    float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+    vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+    vec3 far = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lf = luma(far);
+    // Opaque whatever the scene left in alpha: blended meshes and particles leave less than 1 there.
+    finalColor = vec4((lf < lo || lf > hi) ? near : far, 1.0);
+}";
 }
