@@ -130,11 +130,16 @@ out vec4 finalColor;
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 void main() {
     vec2 uv = fragTexCoord;
-    vec3 m = texture(texture0, uv).rgb;
-    float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-    float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-    float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-    float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+    // The picture is copied pixel for pixel: whole-pixel reads for the neighbourhood are exact,
+    // and far cheaper than filtered ones on a software rasteriser.
+    ivec2 size = textureSize(texture0, 0);
+    ivec2 p = ivec2(uv * vec2(size));
+    ivec2 top = size - 1;
+    vec3 m = texelFetch(texture0, p, 0).rgb;
+    float nw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), top), 0).rgb);
+    float ne = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), top), 0).rgb);
+    float sw = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), top), 0).rgb);
+    float se = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), top), 0).rgb);
     float lm = luma(m);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
