@@ -18,7 +18,9 @@ namespace RenderBench;
 /// Prints the median and 95th percentile frame times, the ratio, bytes allocated per engine frame
 /// and the process's peak resident memory. --shadows turns on the light's shadow map in the engine scene and
 /// --smoothing the smoothed edges (both off by default: the plain loop has neither). --quality instead
-/// times each quality switch against the low setting (see <see cref="QualityRun"/>). --window WxH sets
+/// times each quality switch against the low setting (see <see cref="QualityRun"/>); --game LEVEL [--frames N]
+/// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
+/// <see cref="GameQualityRun"/>). --window WxH sets
 /// the window's size (default 540x960). With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
 public static class RenderHarness
@@ -33,7 +35,6 @@ public static class RenderHarness
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 1;
         }
-        var runtime = new Runtime();
         var options = new DesktopOptions { title = "render bench", uncapped = true };
         int window = Array.IndexOf(args, "--window");
         if (window >= 0 && window + 1 < args.Length)
@@ -42,6 +43,13 @@ public static class RenderHarness
             options.windowWidth = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
             options.windowHeight = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
         }
+        int game = Array.IndexOf(args, "--game");
+        if (game >= 0 && game + 1 < args.Length)
+        {
+            int frames = Array.IndexOf(args, "--frames") is int f and >= 0 && f + 1 < args.Length ? int.Parse(args[f + 1], System.Globalization.CultureInfo.InvariantCulture) : 2400;
+            return GameQualityRun.Run(args[game + 1], frames, options);
+        }
+        var runtime = new Runtime();
         using var host = new DesktopHost(runtime, options);
         host.Open();
         Raylib_cs.Raylib.SetTargetFPS(0);
