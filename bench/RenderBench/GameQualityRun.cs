@@ -26,13 +26,7 @@ public static class GameQualityRun
     private const int SettleFrames = 2;
     private const int Warmup = 240;
 
-    private static readonly (string name, bool shadows, bool smoothing)[] settings =
-    {
-        ("low", false, false),
-        ("shadows", true, false),
-        ("smoothing", false, true),
-        ("high", true, true),
-    };
+    private static readonly (string name, bool shadows, bool smoothing)[] settings = QualityRun.settings;
 
     /// <summary><paramref name="what"/> is a main level number, "bonus" or "sniper".</summary>
     public static int Run(string what, int frames, DesktopOptions options)

@@ -17,7 +17,8 @@ public static class QualityRun
     private const int Frames = 300;
     private const int Rounds = 3;
 
-    private static readonly (string name, bool shadows, bool smoothing)[] settings =
+    /// <summary>The settings compared, the first being the baseline.</summary>
+    internal static readonly (string name, bool shadows, bool smoothing)[] settings =
     {
         ("low", false, false),
         ("shadows", true, false),
