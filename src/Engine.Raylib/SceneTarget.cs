@@ -14,18 +14,17 @@ internal readonly struct SceneTarget
 
     public readonly int width, height;
 
-    /// <summary>Size of the whole surface drawn to: the window, or the off-screen picture.</summary>
-    public readonly int surfaceWidth, surfaceHeight;
+    /// <summary>Height of the whole surface drawn to: the window, or the off-screen picture.</summary>
+    public readonly int surfaceHeight;
 
     public readonly bool offscreen;
 
-    private SceneTarget(int x, int y, int width, int height, int surfaceWidth, int surfaceHeight, bool offscreen)
+    private SceneTarget(int x, int y, int width, int height, int surfaceHeight, bool offscreen)
     {
         this.x = x;
         this.y = y;
         this.width = width;
         this.height = height;
-        this.surfaceWidth = surfaceWidth;
         this.surfaceHeight = surfaceHeight;
         this.offscreen = offscreen;
     }
@@ -38,8 +37,8 @@ internal readonly struct SceneTarget
     {
         int w = lb.width, h = lb.height;
         if (smoothing && !minimised && w >= MinimumSide && h >= MinimumSide && lb.windowWidth >= MinimumSide && lb.windowHeight >= MinimumSide)
-            return new SceneTarget(0, 0, w, h, w, h, offscreen: true);
-        return new SceneTarget((int)lb.offset.X, (int)lb.offset.Y, w, h, lb.windowWidth, lb.windowHeight, offscreen: false);
+            return new SceneTarget(0, 0, w, h, h, offscreen: true);
+        return new SceneTarget((int)lb.offset.X, (int)lb.offset.Y, w, h, lb.windowHeight, offscreen: false);
     }
 
     /// <summary>The game area's bottom edge as GL counts it, from the bottom of the surface.</summary>

@@ -117,6 +117,7 @@ void main() {
     if (a > fill * 6.2831853) discard;
     finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 }";
+
     // Edge smoothing over the finished 3D picture. Where the four diagonal neighbours show no
     // contrast the pixel is kept (most of the sky and ground, which keeps it cheap); elsewhere it
     // blends along the edge, the direction taken from the luma differences across it, and falls
