@@ -58,8 +58,7 @@ public static class GameQualityRun
                 renders[k] = new List<double>(frames / settings.Length + Block);
             }
             var watch = new Stopwatch();
-            long allocated = 0;
-            int measured = 0;
+            var allocated = new long[settings.Length];
             for (int i = 0; i < frames; i++)
             {
                 int k = i / Block % settings.Length;
@@ -70,16 +69,15 @@ public static class GameQualityRun
                 host.RunFrames(1);
                 double ms = watch.Elapsed.TotalMilliseconds;
                 if (i % Block < SettleFrames) continue;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                measured++;
+                allocated[k] += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[k].Add(ms);
                 renders[k].Add(host.renderer.renderMilliseconds);
             }
             double low = RenderHarness.Median(times[0]);
             Console.Write($"{what,-7} {Screen.width}x{Screen.height}");
             for (int k = 0; k < settings.Length; k++)
-                Console.Write($"  {settings[k].name} {RenderHarness.Median(times[k]):0.00} ms ({RenderHarness.Median(times[k]) / low:0.00}x, render {RenderHarness.Median(renders[k]):0.00})");
-            Console.WriteLine($"  {(double)allocated / measured:0.#} B/frame");
+                Console.Write($"  {settings[k].name} {RenderHarness.Median(times[k]):0.00} ms ({RenderHarness.Median(times[k]) / low:0.00}x, render {RenderHarness.Median(renders[k]):0.00}, {(double)allocated[k] / times[k].Count:0} B)");
+            Console.WriteLine();
             runtime.Shutdown();
             return 0;
         }
