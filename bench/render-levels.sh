@@ -2,10 +2,21 @@
 # Frame time and draw calls of each kind of level in the real window, 540 x 960, frame rate
 # uncapped, the bot playing (it taps start, aims and fires as a person would). Needs a display;
 # without one it runs itself under xvfb-run (software OpenGL). Usage: bench/render-levels.sh [FRAMES]
+# bench/render-levels.sh --quality [FRAMES] instead times the graphics quality in each: low (no
+# shadows, no smoothing), shadows alone, smoothing alone and high, taking turns in one run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-frames=${1:-1500}
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
+if [ "${1:-}" = "--quality" ]; then
+  frames=${2:-2400}
+  dotnet build -c Release bench/RenderBench >/dev/null
+  echo "$(nproc) cores; $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'); ${frames} frames each after 240, in turns of 30 (the first 2 of each left out)"
+  for what in 1 6 5 8 12 bonus sniper; do
+    dotnet run -c Release --no-build --project bench/RenderBench -- --game "$what" --frames "$frames" 2>/dev/null | tail -n 1
+  done
+  exit 0
+fi
+frames=${1:-1500}
 out=$(mktemp -d)
 dotnet publish src/App -c Release -r linux-x64 --self-contained false -o "$out/app" >/dev/null
 run() {

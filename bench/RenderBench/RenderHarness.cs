@@ -16,7 +16,12 @@ namespace RenderBench;
 /// one window and one process, alternating the two twice. Run under a display, in Release:
 ///   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/RenderBench
 /// Prints the median and 95th percentile frame times, the ratio, bytes allocated per engine frame
-/// and the process's peak resident memory. --shadows turns on the light's shadow map in the engine scene. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
+/// and the process's peak resident memory. --shadows turns on the light's shadow map in the engine scene and
+/// --smoothing the smoothed edges (both off by default: the plain loop has neither). --quality instead
+/// times each quality switch against the low setting (see <see cref="QualityRun"/>); --game LEVEL [--frames N]
+/// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
+/// <see cref="GameQualityRun"/>). --window WxH sets
+/// the window's size (default 540x960). With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
 public static class RenderHarness
 {
@@ -30,12 +35,34 @@ public static class RenderHarness
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 1;
         }
+        var options = new DesktopOptions { title = "render bench", uncapped = true };
+        int window = Array.IndexOf(args, "--window");
+        if (window >= 0 && window + 1 < args.Length)
+        {
+            var size = args[window + 1].Split('x');
+            options.windowWidth = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture);
+            options.windowHeight = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        int game = Array.IndexOf(args, "--game");
+        if (game >= 0 && game + 1 < args.Length)
+        {
+            int frames = Array.IndexOf(args, "--frames") is int f and >= 0 && f + 1 < args.Length ? int.Parse(args[f + 1], System.Globalization.CultureInfo.InvariantCulture) : 2400;
+            return GameQualityRun.Run(args[game + 1], frames, options);
+        }
         var runtime = new Runtime();
-        using var host = new DesktopHost(runtime, new DesktopOptions { title = "render bench", uncapped = true });
+        using var host = new DesktopHost(runtime, options);
         host.Open();
         Raylib_cs.Raylib.SetTargetFPS(0);
-        bool shadows = Array.IndexOf(args, "--shadows") >= 0;
+        bool quality = Array.IndexOf(args, "--quality") >= 0;
+        bool shadows = quality || Array.IndexOf(args, "--shadows") >= 0;
+        host.renderer.smoothing = Array.IndexOf(args, "--smoothing") >= 0;
         BuildEngineScene(shadows);
+        if (quality)
+        {
+            QualityRun.Run(host);
+            runtime.Shutdown();
+            return 0;
+        }
 
         if (args.Length > 0 && args[0] == "--alloc")
         {
@@ -77,7 +104,7 @@ public static class RenderHarness
         int live = 0;
         foreach (var s in ParticleSystem.active) live += s.particleCount;
         var registry = RenderRegistry.Current;
-        Console.WriteLine($"scene: {(shadows ? "shadows on, " : "")}{registry.enabledRenderers.Count} mesh renderers, {BenchScene.Texts} UI texts, {live} live particles, {Screen.width}x{Screen.height}");
+        Console.WriteLine($"scene: {(shadows ? "shadows on, " : "")}{(host.renderer.smoothing ? "smoothing on, " : "")}{registry.enabledRenderers.Count} mesh renderers, {BenchScene.Texts} UI texts, {live} live particles, {Screen.width}x{Screen.height}");
         Report("plain raylib", plain);
         Report("engine", engine);
         Console.WriteLine($"engine render stage (CPU side of drawing): median {Median(renderCpu):0.00} ms");
@@ -149,9 +176,9 @@ public static class RenderHarness
     private static void Report(string name, List<double> times) =>
         Console.WriteLine($"{name}: median {Median(times):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms over {times.Count} frames");
 
-    private static double Median(List<double> times) => Percentile(times, 0.5);
+    internal static double Median(List<double> times) => Percentile(times, 0.5);
 
-    private static double Percentile(List<double> times, double q)
+    internal static double Percentile(List<double> times, double q)
     {
         var sorted = new List<double>(times);
         sorted.Sort();

@@ -9,6 +9,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
+        "                [--smoothing on|off] [--shadows on|off]\n" +
         "                [--autoplay | --autoplay-hostage] [--levels A-B] [--gun NAME] [--scene bonus|sniper]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
@@ -20,6 +21,8 @@ public sealed class LaunchOptions
         "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
         "  --stats           overlay frame times, draw calls, objects and allocation\n" +
         "  --uncapped        draw as fast as possible, ignoring the game's frame rate\n" +
+        "  --smoothing off   draw the 3D scene without smoothed edges for this run (on: with them)\n" +
+        "  --shadows off     draw no shadows for this run (on: where the level has them)\n" +
         "  --ads instant     every advertisement shows for no time and counts as watched (quick play)\n" +
         "  --autoplay        a bot plays through the pointer; headless it prints a row per level\n" +
         "  --autoplay-hostage  the bot shoots a hostage on purpose: every level must be lost\n" +
@@ -40,6 +43,8 @@ public sealed class LaunchOptions
     public bool stats;
     public bool uncapped;
     public bool instantAds;
+    public bool? smoothing;
+    public bool? shadows;
     public bool autoplay;
     public bool autoplayHostage;
     public int firstLevel, lastLevel;
@@ -109,6 +114,15 @@ public sealed class LaunchOptions
                         return false;
                     }
                     options.instantAds = args[++i] == "instant";
+                    break;
+                case "--smoothing" or "--shadows":
+                    if (i + 1 >= args.Length || (args[i + 1] != "on" && args[i + 1] != "off"))
+                    {
+                        error = $"{arg} needs 'on' or 'off'";
+                        return false;
+                    }
+                    if (arg == "--smoothing") options.smoothing = args[++i] == "on";
+                    else options.shadows = args[++i] == "on";
                     break;
                 case "--uncapped":
                     options.uncapped = true;

@@ -99,6 +99,8 @@ public static class Program
             screenshotPath = options.screenshot,
             stats = options.stats,
             uncapped = options.uncapped,
+            smoothing = options.smoothing,
+            shadows = options.shadows,
             dataFolder = dataFolder,
         };
         using var host = new DesktopHost(runtime, desktop);

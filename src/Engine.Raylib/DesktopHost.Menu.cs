@@ -115,22 +115,11 @@ public sealed partial class DesktopHost
         if (on != IsFullScreen()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>
-    /// Each frame, the quality's switches. Until the renderer has its own switches for shadows
-    /// and smoothing, low quality takes the main light's shadows away and high gives them back.
-    /// </summary>
+    /// <summary>The quality's switches: high draws shadows and smooths edges. A --shadows or --smoothing flag wins for its run.</summary>
     private void ApplyQuality()
     {
-        if (highQuality)
-        {
-            if (unshadowed.IsAlive()) unshadowed!.shadows = true;
-            unshadowed = null;
-            return;
-        }
-        var light = RenderRegistry.Current.mainLight;
-        if (light == null || !light.shadows) return;
-        light.shadows = false;
-        unshadowed = light;
+        renderer.shadows = options.shadows ?? highQuality;
+        renderer.smoothing = options.smoothing ?? highQuality;
     }
 
     private void DrawStats()

@@ -30,7 +30,6 @@ public sealed partial class DesktopHost : IDisposable
     private bool backPending;
     private bool highQuality = true;
     private bool storedFullScreen;
-    private Engine.Rendering.Light? unshadowed;
     private int appliedFrameRate = int.MinValue;
     private bool f12Pending;
     private readonly Stopwatch testClock = new();

@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     /// <summary>Where F12 screenshots go.</summary>
     public string? dataFolder;
 
+    /// <summary>Force the renderer's smoothed edges on or off for this run (null: the renderer's own setting).</summary>
+    public bool? smoothing;
+
+    /// <summary>Force the renderer's shadows on or off for this run (null: the renderer's own setting).</summary>
+    public bool? shadows;
+
     /// <summary>The font to load instead of content/fonts/DejaVuSans-Bold.ttf beside the program.</summary>
     public string? fontPath;
 }

@@ -9,10 +9,11 @@ using Shader = Raylib_cs.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Shadows of the main light, drawn when that light has <see cref="Light.shadows"/> set: every
-/// shadow-casting opaque mesh goes once more into a 1024 x 1024 depth map seen from the light,
-/// over a square of <see cref="ShadowExtent"/> units around the view, and the lit shader compares
-/// against it. They cost a second draw per caster, so the content decides whether to pay it.
+/// Shadows of the main light, drawn when that light has <see cref="Light.shadows"/> set and the
+/// <see cref="shadows"/> switch allows them: every shadow-casting opaque mesh goes once more into
+/// a 1024 x 1024 depth map seen from the light, over a square of <see cref="ShadowExtent"/> units
+/// around the view, and the lit shader compares against it. They cost a second draw per caster,
+/// so the content decides whether to pay it, and the player's quality setting may refuse.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
@@ -27,6 +28,9 @@ public sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material depthMaterial;
     private int locShadowsOn, locLightVP, locShadowTexel;
     private bool shadowsWereOn;
+
+    /// <summary>Allow shadows; off skips the shadow pass even where the light asks for it. May change at any frame.</summary>
+    public bool shadows { get; set; } = true;
 
     private void LoadShadows()
     {
@@ -82,7 +86,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawShadowMap(RenderRegistry registry, Camera? view)
     {
         var light = registry.mainLight;
-        bool on = light != null && light.shadows && view != null && EnsureShadowTarget();
+        bool on = shadows && light != null && light.shadows && view != null && EnsureShadowTarget();
         if (on != shadowsWereOn)
         {
             Raylib_cs.Raylib.SetShaderValue(lit, locShadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);

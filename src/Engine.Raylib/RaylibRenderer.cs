@@ -66,7 +66,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit;
         LoadShadows();
-
+        LoadSmoothing();
 
         outline = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
         locOutlinePixels = Raylib_cs.Raylib.GetShaderLocation(outline, "outlinePixels");
@@ -100,6 +100,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         if (!loaded) return;
         loaded = false;
         UnloadShadows();
+        UnloadSmoothing();
         resources.Unload();
         text.Unload();
         Raylib_cs.Raylib.UnloadTexture(soft);
@@ -119,7 +120,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         registry.GetCamerasInOrder(cameraOrder);
         var main = Camera.main;
         DrawShadowMap(registry, main);
+        BeginScene();
         for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(registry, cameraOrder[i], i == 0);
+        EndScene();
         if (main != null) DrawWorldTexts(registry, main);
         DrawUI();
         Rlgl.DrawRenderBatchActive();
@@ -129,11 +132,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
 
     private void DrawCamera(RenderRegistry registry, Camera camera, bool first)
     {
-        var lb = letterbox;
-        int w = lb.width, h = lb.height;
+        var target = sceneTarget;
+        int w = target.width, h = target.height;
         var view = camera.viewMatrix;
         var projection = camera.ProjectionMatrix((float)w / h);
-        var area = new Rectangle(lb.offset.X, lb.offset.Y, w, h);
+        var area = new Rectangle(target.x, target.y, w, h);
 
         if (!first)
         {
@@ -154,7 +157,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
                 break;
         }
 
-        Begin3D(lb, view, projection);
+        Begin3D(target, view, projection);
         BeginCulling(camera, view, (float)w / h);
         SetLighting(registry, camera);
         DrawOpaque(registry, camera);
@@ -165,11 +168,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         End3D();
     }
 
-    private void Begin3D(Letterbox lb, in Matrix4x4 view, in Matrix4x4 projection)
+    private static void Begin3D(in SceneTarget target, in Matrix4x4 view, in Matrix4x4 projection)
     {
         Rlgl.DrawRenderBatchActive();
-        // GL's viewport origin is the bottom left of the window.
-        Rlgl.Viewport((int)lb.offset.X, lb.windowHeight - (int)lb.offset.Y - lb.height, lb.width, lb.height);
+        Rlgl.Viewport(target.x, target.glY, target.width, target.height);
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(SVector3.Zero, -SVector3.UnitZ, SVector3.UnitY, 60f, CameraProjection.Perspective));
         // raylib's own camera would be right-handed and full-window: replace both matrices with ours.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -179,7 +181,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     private void End3D()
     {
         Raylib_cs.Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (sceneTarget.offscreen) Rlgl.Viewport(0, 0, sceneTarget.width, sceneTarget.height);
+        else Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }
 
     /// <summary>

@@ -117,4 +117,41 @@ void main() {
     if (a > fill * 6.2831853) discard;
     finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 }";
+
+    // Edge smoothing over the finished 3D picture. Where the four diagonal neighbours show no
+    // contrast the pixel is kept (most of the sky and ground, which keeps it cheap); elsewhere it
+    // blends along the edge, the direction taken from the luma differences across it, and falls
+    // back to a shorter blend if the longer one strays outside the neighbourhood's luma range.
+    public const string SmoothFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec2 texel;
+out vec4 finalColor;
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+void main() {
+    vec2 uv = fragTexCoord;
+    // The picture is copied pixel for pixel: whole-pixel reads for the neighbourhood are exact,
+    // and far cheaper than filtered ones on a software rasteriser.
+    ivec2 size = textureSize(texture0, 0);
+    ivec2 p = ivec2(uv * vec2(size));
+    ivec2 top = size - 1;
+    vec3 m = texelFetch(texture0, p, 0).rgb;
+    float nw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), top), 0).rgb);
+    float ne = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), top), 0).rgb);
+    float sw = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), top), 0).rgb);
+    float se = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), top), 0).rgb);
+    float lm = luma(m);
+    float lo = min(lm, min(min(nw, ne), min(sw, se)));
+    float hi = max(lm, max(max(nw, ne), max(sw, se)));
+    if (hi - lo < max(0.03, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+    vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+    float reduce = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+    vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+    vec3 far = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lf = luma(far);
+    // Opaque whatever the scene left in alpha: blended meshes and particles leave less than 1 there.
+    finalColor = vec4((lf < lo || lf > hi) ? near : far, 1.0);
+}";
 }
