@@ -60,6 +60,9 @@ public static class LevelContent
         return Load(filePrefix + number + ".json", "Level_" + number);
     }
 
+    /// <summary>Lets every level file that failed be read again on its next load, as a retry asks.</summary>
+    public static void ForgetFailures() => failed.Clear();
+
     /// <summary>Reads, checks and builds the level file content/<paramref name="file"/>; null, after one log line, when it cannot.</summary>
     internal static GameObject? Load(string file, string templateName)
     {
