@@ -42,7 +42,7 @@ public sealed class LevelNotice : Behaviour
         var root = new GameObject(ObjectName);
         Ui.MakeCanvas(root, 500);
         Ui.Image(Ui.Fill(root.transform, "Shade"), Ui.Shade, raycastTarget: true);
-        var panel = Ui.At(root.transform, "Panel", new Vector2(0.5f, 0.6f), Vector2.zero, new Vector2(940f, 620f));
+        var panel = Ui.At(root.transform, "Panel", new Vector2(0.5f, 0.62f), Vector2.zero, new Vector2(940f, 620f));
         Ui.Image(panel, Ui.Bad);
         var notice = root.AddComponent<LevelNotice>();
         notice.scene = scene;
@@ -52,12 +52,12 @@ public sealed class LevelNotice : Behaviour
 
         bool back = scene != SceneIndex.MainGame || LevelManager.currentLevel > 1;
         var retryAt = new Vector2(back ? -225f : 0f, 110f);
-        notice.retryButton = Ui.Button(Ui.At(panel, "RetryButton", new Vector2(0.5f, 0f), retryAt, new Vector2(420f, 130f)), RetryLabel, Ui.Ink, fontSize: 52);
+        notice.retryButton = Ui.Button(Ui.At(panel, "RetryButton", new Vector2(0.5f, 0f), retryAt, new Vector2(420f, 130f)), RetryLabel, Ui.Ink, fontSize: 46);
         notice.retryButton.onClick.AddListener(notice.Retry);
         if (back)
         {
             string label = scene == SceneIndex.MainGame ? PreviousLevelLabel : MainGameLabel;
-            notice.backButton = Ui.Button(Ui.At(panel, "BackButton", new Vector2(0.5f, 0f), new Vector2(225f, 110f), new Vector2(420f, 130f)), label, Ui.Accent, fontSize: 52);
+            notice.backButton = Ui.Button(Ui.At(panel, "BackButton", new Vector2(0.5f, 0f), new Vector2(225f, 110f), new Vector2(420f, 130f)), label, Ui.Accent, fontSize: 46);
             notice.backButton.onClick.AddListener(notice.Back);
         }
         current = notice;
