@@ -14,16 +14,16 @@ internal static class LevelLimits
     public const long MaxFileBytes = 256 * 1024;
 
     /// <summary>Each side of the ground, in metres.</summary>
-    public const float MinGround = 1f, MaxGround = 400f;
+    public const float MinGround = 1f, MaxGround = 300f;
 
     /// <summary>Every coordinate of a position or a ride point lies within this, in metres.</summary>
     public const float MaxCoordinate = 300f;
 
     /// <summary>
     /// Walkable scenery must lie within this of the centre, so that the walking grid the level
-    /// bakes at load (half-metre cells) stays under 1.5 million cells.
+    /// bakes at load (half-metre cells) stays under half a million cells.
     /// </summary>
-    public const float MaxWalkableReach = 300f;
+    public const float MaxWalkableReach = 175f;
 
     /// <summary>Each side of an obstacle or a shoot zone, in metres.</summary>
     public const float MinSize = 0.001f, MaxSize = 400f;

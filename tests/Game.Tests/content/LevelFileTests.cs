@@ -90,13 +90,13 @@ public sealed class LevelFileTests : GameTest
         string Ground(string size) => "{\n  \"format\": 1,\n  \"ground\": { \"size\": " + size + " },\n  \"player\": { \"position\": [0, 0, 0] }\n}\n";
         string Placed(int count, string template, string fields = "") =>
             Level("  \"placements\": [ " + Many(count, "{ \"template\": \"" + template + "\", \"position\": [0, 0, 0]" + fields + " }") + " ]");
-        yield return new object?[] { 230, Ground("[1e38, 1e38]"), "3:*", "ground.size[0]: a side of the ground must be from 1 to 400, got 1E+38" };
-        yield return new object?[] { 231, Ground("[100, 400.5]"), "3:*", "ground.size[1]: a side of the ground must be from 1 to 400, got 400.5" };
+        yield return new object?[] { 230, Ground("[1e38, 1e38]"), "3:*", "ground.size[0]: a side of the ground must be from 1 to 300, got 1E+38" };
+        yield return new object?[] { 231, Ground("[100, 300.5]"), "3:*", "ground.size[1]: a side of the ground must be from 1 to 300, got 300.5" };
         yield return new object?[] { 232, Level("", "{ \"position\": [0, 0, -300.5] }"), "4:*", "player.position[2]: a coordinate must be from -300 to 300, got -300.5" };
         yield return new object?[] { 233, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [1, 400.5, 1] } ]"), "5:*", "obstacles[0].size[1]: a size must be from 0.001 to 400, got 400.5" };
         yield return new object?[] { 234, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [0.0005, 1, 1] } ]"), "5:*", "obstacles[0].size[0]: a size must be from 0.001 to 400, got 0.0005" };
         yield return new object?[] { 235, Level("  \"obstacles\": [ " + Many(301, Box) + " ]"), "5:16", "obstacles: at most 300 obstacles in one level, got 301" };
-        yield return new object?[] { 236, Level("  \"obstacles\": [ { \"position\": [290, 0, 0], \"size\": [30, 1, 1], \"walkable\": true } ]"), "5:*", "obstacles[0].position: walkable scenery must lie within 300 m of the centre; this reaches 305 m" };
+        yield return new object?[] { 236, Level("  \"obstacles\": [ { \"position\": [161, 0, 0], \"size\": [30, 1, 1], \"walkable\": true } ]"), "5:*", "obstacles[0].position: walkable scenery must lie within 175 m of the centre; this reaches 176 m" };
         yield return new object?[] { 237, Level("  \"shootZones\": [ " + Many(101, Box) + " ]"), "5:17", "shootZones: at most 100 shoot zones in one level, got 101" };
         yield return new object?[] { 238, Level("  \"ride\": { \"points\": [ " + Many(201, "[0, 0, 0]") + " ] }"), "5:*", "ride.points: at most 200 ride points in one level, got 201" };
         yield return new object?[] { 239, Level("  \"timeLimit\": 600.5"), "5:16", "timeLimit: the time limit must be from 0 to 600, got 600.5" };
@@ -117,8 +117,9 @@ public sealed class LevelFileTests : GameTest
     public void A_level_at_every_limit_loads_without_a_message()
     {
         var obstacles = new List<string>();
-        for (int i = 0; i < 300; i++) obstacles.Add(i % 2 == 0 ? "{ \"position\": [300, 0, -300], \"size\": [0.001, 400, 0.001] }" : Box);
-        var text = "{\n  \"format\": 1,\n  \"ground\": { \"size\": [400, 1] },\n  \"player\": { \"position\": [0, 0, 0] },\n" +
+        obstacles.Add("{ \"position\": [165, 0, 0], \"size\": [10, 0.3, 10], \"walkable\": true }");
+        for (int i = 1; i < 300; i++) obstacles.Add(i % 2 == 0 ? "{ \"position\": [300, 0, -300], \"size\": [0.001, 400, 0.001] }" : Box);
+        var text = "{\n  \"format\": 1,\n  \"ground\": { \"size\": [300, 1] },\n  \"player\": { \"position\": [0, 0, 0] },\n" +
             "  \"timeLimit\": 600,\n" +
             "  \"obstacles\": [ " + string.Join(", ", obstacles) + " ],\n" +
             "  \"shootZones\": [ " + Many(100, Box) + " ],\n" +
