@@ -90,22 +90,22 @@ public sealed class LevelFileTests : GameTest
         string Ground(string size) => "{\n  \"format\": 1,\n  \"ground\": { \"size\": " + size + " },\n  \"player\": { \"position\": [0, 0, 0] }\n}\n";
         string Placed(int count, string template, string fields = "") =>
             Level("  \"placements\": [ " + Many(count, "{ \"template\": \"" + template + "\", \"position\": [0, 0, 0]" + fields + " }") + " ]");
-        yield return new object?[] { 230, Ground("[1e38, 1e38]"), "3:*", "ground.size[0]: a side of the ground must be from 1 to 300, got 1E+38" };
-        yield return new object?[] { 231, Ground("[100, 300.5]"), "3:*", "ground.size[1]: a side of the ground must be from 1 to 300, got 300.5" };
-        yield return new object?[] { 232, Level("", "{ \"position\": [0, 0, -300.5] }"), "4:*", "player.position[2]: a coordinate must be from -300 to 300, got -300.5" };
-        yield return new object?[] { 233, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [1, 400.5, 1] } ]"), "5:*", "obstacles[0].size[1]: a size must be from 0.001 to 400, got 400.5" };
-        yield return new object?[] { 234, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [0.0005, 1, 1] } ]"), "5:*", "obstacles[0].size[0]: a size must be from 0.001 to 400, got 0.0005" };
-        yield return new object?[] { 235, Level("  \"obstacles\": [ " + Many(301, Box) + " ]"), "5:16", "obstacles: at most 300 obstacles in one level, got 301" };
-        yield return new object?[] { 236, Level("  \"obstacles\": [ { \"position\": [161, 0, 0], \"size\": [30, 1, 1], \"walkable\": true } ]"), "5:*", "obstacles[0].position: walkable scenery must lie within 175 m of the centre; this reaches 176 m" };
-        yield return new object?[] { 237, Level("  \"shootZones\": [ " + Many(101, Box) + " ]"), "5:17", "shootZones: at most 100 shoot zones in one level, got 101" };
-        yield return new object?[] { 238, Level("  \"ride\": { \"points\": [ " + Many(201, "[0, 0, 0]") + " ] }"), "5:*", "ride.points: at most 200 ride points in one level, got 201" };
-        yield return new object?[] { 239, Level("  \"timeLimit\": 600.5"), "5:16", "timeLimit: the time limit must be from 0 to 600, got 600.5" };
-        yield return new object?[] { 240, Placed(101, "Target"), "5:17", "placements: at most 100 placements in one level, got 101" };
-        yield return new object?[] { 241, Placed(61, "Soldier"), "5:*", "placements[60].template: at most 60 copies of 'Soldier' in one level" };
-        yield return new object?[] { 242, Placed(31, "Target"), "5:*", "placements[30].template: at most 30 copies of 'Target' in one level" };
-        yield return new object?[] { 243, Placed(1, "CoverCrate", ", \"fields\": { \"FracturableMesh\": { \"piecesX\": 7 } }"), "5:*", "placements[0].fields.FracturableMesh.piecesX: must be from 1 to 6, got 7" };
-        yield return new object?[] { 244, Placed(1, "LevelProbe", ", \"fields\": { \"LevelProbe\": { \"count\": 1000001 } }"), "5:*", "placements[0].fields.LevelProbe.count: must be from -1000000 to 1000000, got 1000001" };
-        yield return new object?[] { 245, Placed(1, "LevelProbe", ", \"fields\": { \"LevelProbe\": { \"offset\": [0, -1e30, 0] } }"), "5:*", "placements[0].fields.LevelProbe.offset[1]: must be from -1000000 to 1000000, got -1E+30" };
+        yield return new object?[] { 530, Ground("[1e38, 1e38]"), "3:*", "ground.size[0]: a side of the ground must be from 1 to 300, got 1E+38" };
+        yield return new object?[] { 531, Ground("[100, 300.5]"), "3:*", "ground.size[1]: a side of the ground must be from 1 to 300, got 300.5" };
+        yield return new object?[] { 532, Level("", "{ \"position\": [0, 0, -300.5] }"), "4:*", "player.position[2]: a coordinate must be from -300 to 300, got -300.5" };
+        yield return new object?[] { 533, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [1, 400.5, 1] } ]"), "5:*", "obstacles[0].size[1]: a size must be from 0.001 to 400, got 400.5" };
+        yield return new object?[] { 534, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [0.0005, 1, 1] } ]"), "5:*", "obstacles[0].size[0]: a size must be from 0.001 to 400, got 0.0005" };
+        yield return new object?[] { 535, Level("  \"obstacles\": [ " + Many(301, Box) + " ]"), "5:16", "obstacles: at most 300 obstacles in one level, got 301" };
+        yield return new object?[] { 536, Level("  \"obstacles\": [ { \"position\": [161, 0, 0], \"size\": [30, 1, 1], \"walkable\": true } ]"), "5:*", "obstacles[0].position: walkable scenery must lie within 175 m of the centre; this reaches 176 m" };
+        yield return new object?[] { 537, Level("  \"shootZones\": [ " + Many(101, Box) + " ]"), "5:17", "shootZones: at most 100 shoot zones in one level, got 101" };
+        yield return new object?[] { 538, Level("  \"ride\": { \"points\": [ " + Many(201, "[0, 0, 0]") + " ] }"), "5:*", "ride.points: at most 200 ride points in one level, got 201" };
+        yield return new object?[] { 539, Level("  \"timeLimit\": 600.5"), "5:16", "timeLimit: the time limit must be from 0 to 600, got 600.5" };
+        yield return new object?[] { 540, Placed(101, "Target"), "5:17", "placements: at most 100 placements in one level, got 101" };
+        yield return new object?[] { 541, Placed(61, "Soldier"), "5:*", "placements[60].template: at most 60 copies of 'Soldier' in one level" };
+        yield return new object?[] { 542, Placed(31, "Target"), "5:*", "placements[30].template: at most 30 copies of 'Target' in one level" };
+        yield return new object?[] { 543, Placed(1, "CoverCrate", ", \"fields\": { \"FracturableMesh\": { \"piecesX\": 7 } }"), "5:*", "placements[0].fields.FracturableMesh.piecesX: must be from 1 to 6, got 7" };
+        yield return new object?[] { 544, Placed(1, "LevelProbe", ", \"fields\": { \"LevelProbe\": { \"count\": 1000001 } }"), "5:*", "placements[0].fields.LevelProbe.count: must be from -1000000 to 1000000, got 1000001" };
+        yield return new object?[] { 545, Placed(1, "LevelProbe", ", \"fields\": { \"LevelProbe\": { \"offset\": [0, -1e30, 0] } }"), "5:*", "placements[0].fields.LevelProbe.offset[1]: must be from -1000000 to 1000000, got -1E+30" };
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public sealed class LevelFileTests : GameTest
             Many(30, "{ \"template\": \"CoverCrate\", \"position\": [0, 0, 0], \"fields\": { \"FracturableMesh\": { \"piecesX\": 6, \"piecesY\": 1 } } }") + ", " +
             Many(10, "{ \"template\": \"LevelProbe\", \"position\": [0, 0, 0], \"fields\": { \"LevelProbe\": { \"count\": -1000000, \"speed\": 1e6 } } }") + " ]\n}\n";
 
-        Assert.NotNull(LoadFile(246, text));
+        Assert.NotNull(LoadFile(546, text));
         Assert.Empty(logLines);
     }
 
@@ -136,18 +136,18 @@ public sealed class LevelFileTests : GameTest
     public void A_huge_ground_or_file_is_refused_without_building_or_reading_it()
     {
         // Checked before a tile is built or a byte read: the refusal itself allocates little.
-        WriteFile(247, Level("").Replace("[10, 10]", "[1e38, 1e38]"));
+        WriteFile(547, Level("").Replace("[10, 10]", "[1e38, 1e38]"));
         var large = Level(new string(' ', 300_000));
-        WriteFile(248, large);
+        WriteFile(548, large);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(LoadWritten(247));
+        Assert.Null(LoadWritten(547));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4_000_000, "the 1e38 ground allocated too much");
 
         before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Null(LoadWritten(248));
+        Assert.Null(LoadWritten(548));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 200_000, "the large file was read");
-        Assert.Equal($"error: levels/Level_248.json: the file holds {large.Length} bytes; a level file may hold at most 262144", logLines[^1]);
+        Assert.Equal($"error: levels/Level_548.json: the file holds {large.Length} bytes; a level file may hold at most 262144", logLines[^1]);
     }
 
     [Theory]
