@@ -40,9 +40,9 @@ public static class AutoplayRun
     /// <summary>Ticks until the bot is done (or the frame limit, or a safety limit well past every level's time limit).</summary>
     public static int RunHeadless(Runtime runtime, AutoplayBot bot, LaunchOptions options)
     {
-        int levels = options.firstLevel > 0 ? options.lastLevel - options.firstLevel + 1 : 1;
+        long levels = options.firstLevel > 0 ? (long)options.lastLevel - options.firstLevel + 1 : 1;
         // Each level may take its time limit and the result panel's wait; bonus levels come every fourth.
-        long cap = (long)((levels + levels / 4 + 2) * (180f + AutoplayBot.ResultWait + 30f) * 60f);
+        long cap = (levels + levels / 4 + 2) * (long)((180f + AutoplayBot.ResultWait + 30f) * 60f);
         for (long n = 0; !bot.finished && !Application.quitRequested; n++)
         {
             if ((options.frames >= 0 && n >= options.frames) || n >= cap) break;

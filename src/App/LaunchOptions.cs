@@ -26,11 +26,14 @@ public sealed class LaunchOptions
         "  --ads instant     every advertisement shows for no time and counts as watched (quick play)\n" +
         "  --autoplay        a bot plays through the pointer; headless it prints a row per level\n" +
         "  --autoplay-hostage  the bot shoots a hostage on purpose: every level must be lost\n" +
-        "  --levels A-B      main levels for the bot to play (or one level N; default: the current one)\n" +
+        "  --levels A-B      main levels for the bot to play, 1 to 10000 (or one level N; default: the current one)\n" +
         "  --gun NAME        the bot's gun for the whole run: MachineGun, AK47, MiniGun, TankBarrel, Rocket or GreandeLauncher\n" +
         "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
         "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)";
+
+    /// <summary>The highest main level a bot run may name: some hours of play, far from any overflow.</summary>
+    public const int MaxLevel = 10_000;
 
     public bool headless;
     public bool help;
@@ -136,7 +139,7 @@ public sealed class LaunchOptions
                 case "--levels":
                     if (i + 1 >= args.Length || !TryParseRange(args[++i], out options.firstLevel, out options.lastLevel))
                     {
-                        error = "--levels needs main level numbers such as 1-12 or 3 (from 1, first not above last)";
+                        error = $"--levels needs main level numbers such as 1-12 or 3 (from 1 to {MaxLevel}, first not above last)";
                         return false;
                     }
                     break;
@@ -196,7 +199,7 @@ public sealed class LaunchOptions
         return true;
     }
 
-    /// <summary>"A-B" or "N": main level numbers from 1, the first not above the last.</summary>
+    /// <summary>"A-B" or "N": main level numbers from 1 to <see cref="MaxLevel"/>, the first not above the last.</summary>
     private static bool TryParseRange(string text, out int first, out int last)
     {
         first = last = 0;
@@ -206,7 +209,7 @@ public sealed class LaunchOptions
             : int.TryParse(text.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out first)
               && int.TryParse(text.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out last);
         if (dash < 0) last = first;
-        return ok && first >= 1 && last >= first;
+        return ok && first >= 1 && last >= first && last <= MaxLevel;
     }
 
     /// <summary>A gun of the main game by its exact name; numbers and the sniper rifle are refused.</summary>

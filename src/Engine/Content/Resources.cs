@@ -76,11 +76,9 @@ public static class Resources
     /// <summary>The data file content/<paramref name="relativePath"/> (".json" is tried when no extension is given), or null.</summary>
     public static TextAsset? LoadDataFile(string relativePath)
     {
+        var file = DataFilePath(relativePath);
+        if (file == null) return null;
         relativePath = Normalize(relativePath);
-        if (relativePath.Length == 0 || Path.IsPathRooted(relativePath) || Array.IndexOf(relativePath.Split('/'), "..") >= 0) return null;
-        var file = Path.Combine(contentRoot, relativePath.Replace('/', Path.DirectorySeparatorChar));
-        if (!File.Exists(file) && Path.GetExtension(file).Length == 0) file += ".json";
-        if (!File.Exists(file)) return null;
         try
         {
             return new TextAsset(relativePath, File.ReadAllText(file));
@@ -90,6 +88,20 @@ public static class Resources
             Log.Once("read " + file, $"cannot read {file}: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Where the data file content/<paramref name="relativePath"/> is on disk (".json" is tried when no
+    /// extension is given), so a caller can weigh it before reading; null when there is none, or when
+    /// the path would leave the content folder.
+    /// </summary>
+    public static string? DataFilePath(string relativePath)
+    {
+        relativePath = Normalize(relativePath);
+        if (relativePath.Length == 0 || Path.IsPathRooted(relativePath) || Array.IndexOf(relativePath.Split('/'), "..") >= 0) return null;
+        var file = Path.Combine(contentRoot, relativePath.Replace('/', Path.DirectorySeparatorChar));
+        if (!File.Exists(file) && Path.GetExtension(file).Length == 0) file += ".json";
+        return File.Exists(file) ? file : null;
     }
 
     /// <summary>Drops every cached value (builders and resolvers stay registered).</summary>

@@ -104,14 +104,10 @@ public static partial class ContentCheck
             int number = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
             numbers.Add(number);
             if (number > played) report.problems.Add($"{file}: the game never loads this file (it plays files 1 to {played})");
-            string text;
-            try
+            var text = LevelContent.ReadFile(file, out var problem);
+            if (text == null)
             {
-                text = File.ReadAllText(full);
-            }
-            catch (IOException e)
-            {
-                report.problems.Add($"{file}: cannot read: {e.Message}");
+                report.problems.Add(problem);
                 continue;
             }
             report.problems.AddRange(CheckLevel(file, text, "Level_" + number));

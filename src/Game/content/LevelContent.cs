@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.IO;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
@@ -59,16 +60,19 @@ public static class LevelContent
         return Load(filePrefix + number + ".json", "Level_" + number);
     }
 
+    /// <summary>Lets every level file that failed be read again on its next load, as a retry asks.</summary>
+    public static void ForgetFailures() => failed.Clear();
+
     /// <summary>Reads, checks and builds the level file content/<paramref name="file"/>; null, after one log line, when it cannot.</summary>
     internal static GameObject? Load(string file, string templateName)
     {
         if (failed.Contains(file)) return null;
-        var asset = Resources.LoadDataFile(file);
-        if (asset == null) return Fail(file, $"{file}: missing file");
+        var text = ReadFile(file, out var problem);
+        if (text == null) return Fail(file, problem);
         filesRead++;
         try
         {
-            return LevelBuilder.Build(LevelParser.Parse(asset.text, templateName), templateName);
+            return LevelBuilder.Build(LevelParser.Parse(text, templateName), templateName);
         }
         catch (LevelFormatException e)
         {
@@ -78,6 +82,40 @@ public static class LevelContent
         {
             // Content must never take the game down; whatever slipped past the checks ends here.
             return Fail(file, $"{file}: cannot build the level: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The text of the level file content/<paramref name="file"/>; null, with the problem as a log
+    /// line would give it, when the file is missing, unreadable or larger than a level may be
+    /// (weighed before reading, so a huge file costs no memory).
+    /// </summary>
+    internal static string? ReadFile(string file, out string problem)
+    {
+        var path = Resources.DataFilePath(file);
+        if (path != null) return ReadPath(path, file, out problem);
+        problem = $"{file}: missing file";
+        return null;
+    }
+
+    /// <summary>As <see cref="ReadFile"/>, for a file anywhere on disk, named <paramref name="file"/> in the problem.</summary>
+    internal static string? ReadPath(string path, string file, out string problem)
+    {
+        problem = "";
+        try
+        {
+            long bytes = new FileInfo(path).Length;
+            if (bytes > LevelLimits.MaxFileBytes)
+            {
+                problem = $"{file}: the file holds {bytes} bytes; a level file may hold at most {LevelLimits.MaxFileBytes}";
+                return null;
+            }
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"{file}: cannot read: {e.Message}";
+            return null;
         }
     }
 

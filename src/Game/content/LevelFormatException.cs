@@ -30,7 +30,7 @@ internal sealed class LevelFormatException : Exception
 
     public readonly string problem;
 
-    /// <summary>"levels/Level_2.json:14:9: obstacles[3].size[1]: must be above 0, got -2".</summary>
+    /// <summary>"levels/Level_2.json:14:9: obstacles[3].size[1]: a size must be from 0.001 to 400, got -2".</summary>
     public string Describe(string file) =>
         path.Length == 0 ? $"{file}:{line}:{column}: {problem}" : $"{file}:{line}:{column}: {path}: {problem}";
 }

@@ -42,15 +42,9 @@ public sealed class LevelOverview
         {
             file = level;
             templateName = Path.GetFileNameWithoutExtension(level);
-            try
-            {
-                text = File.ReadAllText(level);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error = $"{level}: cannot read: {e.Message}";
-                return null;
-            }
+            var read = LevelContent.ReadPath(level, level, out error);
+            if (read == null) return null;
+            text = read;
         }
         else
         {
@@ -64,13 +58,9 @@ public sealed class LevelOverview
             var n = number.ToString(CultureInfo.InvariantCulture);
             file = (zombie ? LevelContent.ZombieFiles : LevelContent.MainFiles) + n + ".json";
             templateName = "Level_" + n;
-            var asset = Resources.LoadDataFile(file);
-            if (asset == null)
-            {
-                error = $"{file}: missing file";
-                return null;
-            }
-            text = asset.text;
+            var read = LevelContent.ReadFile(file, out error);
+            if (read == null) return null;
+            text = read;
         }
         try
         {

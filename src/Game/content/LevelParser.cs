@@ -71,7 +71,9 @@ internal static class LevelParser
             var ground = Required(root, "ground");
             OnlyKnown(ground, groundKeys);
             var size = Numbers(Required(ground, "size"), 2);
-            level.groundSize = new Vector2(Positive(size[0]), Positive(size[1]));
+            level.groundSize = new Vector2(
+                InRange(size[0], LevelLimits.MinGround, LevelLimits.MaxGround, "a side of the ground"),
+                InRange(size[1], LevelLimits.MinGround, LevelLimits.MaxGround, "a side of the ground"));
             level.groundColor = ground["color"] is { } gc ? ColorOf(gc) : defaultGround;
         });
 
@@ -79,19 +81,23 @@ internal static class LevelParser
         {
             var player = Required(root, "player");
             OnlyKnown(player, playerKeys);
-            level.playerPosition = Vector(Required(player, "position"));
+            level.playerPosition = Position(Required(player, "position"));
             level.playerYaw = player["yaw"] is { } yaw ? InRange(yaw, MinYaw, MaxYaw, "the start yaw") : 0f;
             level.playerPitch = player["pitch"] is { } pitch ? InRange(pitch, MinPitch, MaxPitch, "the start pitch") : 0f;
         });
 
         if (root["obstacles"] is { } obstacles)
-            EachItem(problems, obstacles, o => level.obstacles.Add(ReadObstacle(o)));
+            EachItem(problems, obstacles, LevelLimits.MaxObstacles, "obstacles", o => level.obstacles.Add(ReadObstacle(o)));
         if (root["ride"] is { } ride) Guard(problems, () => level.ride = ReadRide(ride));
         if (root["placements"] is { } placements)
-            EachItem(problems, placements, p => level.placements.Add(ReadPlacement(p)));
+        {
+            var copies = new Dictionary<string, int>(StringComparer.Ordinal);
+            EachItem(problems, placements, LevelLimits.MaxPlacements, "placements", p => level.placements.Add(ReadPlacement(p, copies)));
+        }
         if (root["shootZones"] is { } zones)
-            EachItem(problems, zones, z => level.shootZones.Add(ReadZone(z)));
-        if (root["timeLimit"] is { } limit) Guard(problems, () => level.timeLimit = AtLeastZero(limit));
+            EachItem(problems, zones, LevelLimits.MaxShootZones, "shoot zones", z => level.shootZones.Add(ReadZone(z)));
+        if (root["timeLimit"] is { } limit)
+            Guard(problems, () => level.timeLimit = InRange(limit, 0f, LevelLimits.MaxTimeLimit, "the time limit"));
         return level;
     }
 
@@ -113,10 +119,10 @@ internal static class LevelParser
         }
     }
 
-    private static void EachItem(List<LevelFormatException>? problems, LevelJson list, Action<LevelJson> read)
+    private static void EachItem(List<LevelFormatException>? problems, LevelJson list, int max, string what, Action<LevelJson> read)
     {
         List<LevelJson>? items = null;
-        Guard(problems, () => items = Items(list));
+        Guard(problems, () => items = Items(list, max, what));
         if (items == null) return;
         foreach (var item in items) Guard(problems, () => read(item));
     }
@@ -128,8 +134,8 @@ internal static class LevelParser
         {
             name = o["name"] is { } n ? String(n) : "",
             shape = o["shape"] is { } shape ? ShapeOf(shape) : LevelFile.Shape.Box,
-            position = Vector(Required(o, "position")),
-            size = PositiveVector(Required(o, "size")),
+            position = Position(Required(o, "position")),
+            size = Size(Required(o, "size")),
             rotation = o["rotation"] is { } r ? Vector(r) : Vector3.zero,
             color = o["color"] is { } c ? ColorOf(c) : defaultObstacle,
             walkable = o["walkable"] is { } w && Bool(w),
@@ -137,6 +143,7 @@ internal static class LevelParser
         };
         if (o["tag"] is { } tag) obstacle.tag = TagOf(tag);
         if (obstacle.name.Length == 0) obstacle.name = obstacle.shape.ToString();
+        if (obstacle.walkable && obstacle.solid) WithinWalkableReach(o["position"]!, obstacle.position, obstacle.size);
         return obstacle;
     }
 
@@ -150,7 +157,7 @@ internal static class LevelParser
             if (ride.name.Length == 0) throw new LevelFormatException(name, "the ride path needs a name");
         }
         var points = Required(r, "points");
-        foreach (var p in Items(points)) ride.points.Add(Vector(p));
+        foreach (var p in Items(points, LevelLimits.MaxRidePoints, "ride points")) ride.points.Add(Position(p));
         if (ride.points.Count < 2) throw new LevelFormatException(points, $"a ride needs at least 2 points, got {ride.points.Count}");
         if (r["closed"] is { } closed) ride.closed = Bool(closed);
         if (r["smoothness"] is { } smooth) ride.smoothness = InRange(smooth, 0f, 0.5f, "the smoothness");
@@ -163,13 +170,13 @@ internal static class LevelParser
         return new LevelFile.Zone
         {
             name = z["name"] is { } n ? String(n) : "ShootZone",
-            position = Vector(Required(z, "position")),
-            size = PositiveVector(Required(z, "size")),
+            position = Position(Required(z, "position")),
+            size = Size(Required(z, "size")),
             rotation = z["rotation"] is { } r ? Vector(r) : Vector3.zero,
         };
     }
 
-    private static LevelFile.Placement ReadPlacement(LevelJson p)
+    private static LevelFile.Placement ReadPlacement(LevelJson p, Dictionary<string, int> copies)
     {
         OnlyKnown(p, placementKeys);
         var templateNode = Required(p, "template");
@@ -177,12 +184,15 @@ internal static class LevelParser
         var template = IsPlainName(templateName) ? Resources.Load<GameObject>(TemplateFolder + templateName) : null;
         if (template == null || !template.isTemplateObject)
             throw new LevelFormatException(templateNode, $"unknown template '{templateName}' (nothing at {TemplateFolder}{templateName})");
+        copies[templateName] = copies.GetValueOrDefault(templateName) + 1;
+        if (copies[templateName] > LevelLimits.MaxCopies(templateName))
+            throw new LevelFormatException(templateNode, $"at most {LevelLimits.MaxCopies(templateName)} copies of '{templateName}' in one level");
         var plan = new LevelPlacementPlan(template, templateName);
         if (p["fields"] is { } fields) ReadFields(fields, template, templateName, plan);
         return new LevelFile.Placement
         {
             name = p["name"] is { } n ? String(n) : templateName,
-            position = Vector(Required(p, "position")),
+            position = Position(Required(p, "position")),
             rotation = p["rotation"] is { } r ? Vector(r) : Vector3.zero,
             plan = plan,
         };
@@ -203,7 +213,8 @@ internal static class LevelParser
                 var field = type.GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
                 if (field == null || field.IsInitOnly || field.IsLiteral)
                     throw new LevelFormatException(value, $"{type.Name} has no public field '{fieldName}'");
-                plan.assignments.Add((type, field, FieldValue(value, field.FieldType)));
+                var (min, max) = LevelLimits.FieldRange(field.DeclaringType!.Name, field.Name);
+                plan.assignments.Add((type, field, FieldValue(value, field.FieldType, min, max)));
             }
         }
     }
@@ -224,15 +235,16 @@ internal static class LevelParser
     }
 
     /// <summary>Numbers, bools, strings, enums by name, vectors and colours; anything else is not for a level file.</summary>
-    private static object FieldValue(LevelJson value, Type type)
+    private static object FieldValue(LevelJson value, Type type, double min, double max)
     {
-        if (type == typeof(float)) return Finite(value);
-        if (type == typeof(double))
+        if (type == typeof(float)) return (float)FieldNumber(value, min, max);
+        if (type == typeof(double)) return FieldNumber(value, min, max);
+        if (type == typeof(int))
         {
-            Expect(value, LevelJson.Kind.Number);
-            return value.number;
+            int whole = WholeNumber(value);
+            FieldNumber(value, min, max);
+            return whole;
         }
-        if (type == typeof(int)) return WholeNumber(value);
         if (type == typeof(bool)) return Bool(value);
         if (type == typeof(string)) return String(value);
         if (type.IsEnum)
@@ -242,11 +254,15 @@ internal static class LevelParser
                 throw new LevelFormatException(value, $"'{text}' is not a {type.Name} (one of: {string.Join(", ", Enum.GetNames(type))})");
             return Enum.Parse(type, text);
         }
-        if (type == typeof(Vector3)) return Vector(value);
+        if (type == typeof(Vector3))
+        {
+            var n = Numbers(value, 3);
+            return new Vector3((float)FieldNumber(n[0], min, max), (float)FieldNumber(n[1], min, max), (float)FieldNumber(n[2], min, max));
+        }
         if (type == typeof(Vector2))
         {
             var n = Numbers(value, 2);
-            return new Vector2(Finite(n[0]), Finite(n[1]));
+            return new Vector2((float)FieldNumber(n[0], min, max), (float)FieldNumber(n[1], min, max));
         }
         if (type == typeof(Color)) return ColorOf(value);
         if (type == typeof(Quaternion))
@@ -285,6 +301,13 @@ internal static class LevelParser
         return list.items;
     }
 
+    private static List<LevelJson> Items(LevelJson list, int max, string what)
+    {
+        var items = Items(list);
+        if (items.Count > max) throw new LevelFormatException(list, $"at most {max} {what} in one level, got {items.Count}");
+        return items;
+    }
+
     private static List<LevelJson> Numbers(LevelJson list, int count)
     {
         var items = Items(list);
@@ -300,18 +323,14 @@ internal static class LevelParser
         return f;
     }
 
-    private static float Positive(LevelJson node)
+    /// <summary>A number for a field, in the field's range; checked as a double so that no value wraps on the way.</summary>
+    private static double FieldNumber(LevelJson node, double min, double max)
     {
-        float f = Finite(node);
-        if (f <= 0f) throw new LevelFormatException(node, $"must be above 0, got {Show(f)}");
-        return f;
-    }
-
-    private static float AtLeastZero(LevelJson node)
-    {
-        float f = Finite(node);
-        if (f < 0f) throw new LevelFormatException(node, $"must be 0 or more, got {Show(f)}");
-        return f;
+        Expect(node, LevelJson.Kind.Number);
+        double d = node.number;
+        if (d < min || d > max)
+            throw new LevelFormatException(node, $"must be from {Show(min)} to {Show(max)}, got {Show(d)}");
+        return d;
     }
 
     private static float InRange(LevelJson node, float min, float max, string what)
@@ -347,10 +366,32 @@ internal static class LevelParser
         return new Vector3(Finite(n[0]), Finite(n[1]), Finite(n[2]));
     }
 
-    private static Vector3 PositiveVector(LevelJson node)
+    /// <summary>A point of the level: each coordinate within <see cref="LevelLimits.MaxCoordinate"/>.</summary>
+    private static Vector3 Position(LevelJson node)
     {
         var n = Numbers(node, 3);
-        return new Vector3(Positive(n[0]), Positive(n[1]), Positive(n[2]));
+        const float m = LevelLimits.MaxCoordinate;
+        return new Vector3(InRange(n[0], -m, m, "a coordinate"), InRange(n[1], -m, m, "a coordinate"), InRange(n[2], -m, m, "a coordinate"));
+    }
+
+    private static Vector3 Size(LevelJson node)
+    {
+        var n = Numbers(node, 3);
+        const float min = LevelLimits.MinSize, max = LevelLimits.MaxSize;
+        return new Vector3(InRange(n[0], min, max, "a size"), InRange(n[1], min, max, "a size"), InRange(n[2], min, max, "a size"));
+    }
+
+    /// <summary>
+    /// Walkable scenery widens the walking grid baked at load; its farthest corner, however it is
+    /// turned, must stay within <see cref="LevelLimits.MaxWalkableReach"/> of the centre.
+    /// </summary>
+    private static void WithinWalkableReach(LevelJson at, Vector3 position, Vector3 size)
+    {
+        // From the middle of the bottom face no corner is farther than this, whatever the rotation.
+        float corner = MathF.Sqrt(size.x * size.x * 0.25f + size.y * size.y + size.z * size.z * 0.25f);
+        float reach = MathF.Max(MathF.Abs(position.x), MathF.Abs(position.z)) + corner;
+        if (reach > LevelLimits.MaxWalkableReach)
+            throw new LevelFormatException(at, $"walkable scenery must lie within {Show(LevelLimits.MaxWalkableReach)} m of the centre; this reaches {Show(MathF.Round(reach))} m");
     }
 
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
@@ -390,4 +431,6 @@ internal static class LevelParser
     }
 
     private static string Show(float f) => f.ToString(CultureInfo.InvariantCulture);
+
+    private static string Show(double d) => d.ToString(CultureInfo.InvariantCulture);
 }

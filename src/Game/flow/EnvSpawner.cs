@@ -23,20 +23,20 @@ public sealed class EnvSpawner : Behaviour
         levelTemplates ??= new GameObject?[20];
         levelID = TemplateFor(LevelManager.currentLevel);
         Spawn(levelTemplates, levelID, LevelContent.MainPath(levelID), "levelID " + levelID,
-            "Level " + LevelManager.currentLevel + " could not be loaded");
+            "Level " + LevelManager.currentLevel + " could not be loaded", SceneIndex.MainGame);
     }
 
     /// <summary>
     /// Loads template <paramref name="id"/> into the run's cache on first use, writes the log line
-    /// and places the level; without a template, says so on screen instead.
+    /// and places the level; without a template, says so on screen and offers the way on instead.
     /// </summary>
-    internal static void Spawn(GameObject?[] cache, int id, string path, string logLine, string notice)
+    internal static void Spawn(GameObject?[] cache, int id, string path, string logLine, string notice, SceneIndex scene)
     {
         var template = cache[id] ??= Resources.Load<GameObject>(path);
         Log.Info(logLine);
         if (template == null)
         {
-            LevelNotice.Show(notice);
+            LevelNotice.Show(notice, scene);
             return;
         }
         Place(template);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Ads;
+using Game.Content;
 using Game.Core;
 
 namespace Game.Flow;
@@ -32,6 +33,12 @@ public sealed class StartPanel : Behaviour
 
     protected override void Start()
     {
+        // Without its level the scene has nothing to start: the notice in its place offers the way on.
+        if (LevelNotice.Current != null)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
         var manager = GameManager.Instance;
         if (!InGameAnalytics.Sniper_MiniGame() || !manager.IsAlive() || !manager!.isMiniGame) return;
         starting = true;
@@ -42,7 +49,7 @@ public sealed class StartPanel : Behaviour
     /// <summary>The tap: an interstitial first, then play.</summary>
     public void startGame()
     {
-        if (starting) return;
+        if (starting || LevelNotice.Current != null) return;
         starting = true;
         AdsManager.ShowInterstitial(BeginPlay);
     }

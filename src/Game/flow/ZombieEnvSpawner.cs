@@ -21,7 +21,7 @@ public sealed class ZombieEnvSpawner : Behaviour
         levelTemplates ??= new GameObject?[20];
         levelID = TemplateFor(LevelManager.currentLevel);
         EnvSpawner.Spawn(levelTemplates, levelID, LevelContent.ZombiePath(levelID), "Zombie_levelID " + levelID,
-            "The bonus level could not be loaded");
+            "The bonus level could not be loaded", SceneIndex.BonusLevel_Zombie);
     }
 
     /// <summary>

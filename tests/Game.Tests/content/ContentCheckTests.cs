@@ -31,7 +31,7 @@ public sealed class ContentCheckTests : GameTest
 
         Assert.Collection(problems,
             p => Assert.Matches(@"^levels/Level_7\.json:2:\d+: player\.position: the player stands off the ground", p),
-            p => Assert.Matches(@"^levels/Level_7\.json:4:\d+: obstacles\[0\]\.size\[1\]: must be above 0, got -2$", p),
+            p => Assert.Matches(@"^levels/Level_7\.json:4:\d+: obstacles\[0\]\.size\[1\]: a size must be from 0\.001 to 400, got -2$", p),
             p => Assert.Matches(@"^levels/Level_7\.json:5:\d+: placements\[0\]\.template: unknown template 'Tank'", p),
             p => Assert.Matches(@"^levels/Level_7\.json:5:\d+: placements\[1\]\.position: the enemy stands off the ground", p),
             p => Assert.Matches(@"^levels/Level_7\.json:6:\d+: ride\.points: a ride needs at least 2 points, got 1$", p));

@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.IO;
 using System.Text.RegularExpressions;
 using Engine.Content;
@@ -28,9 +30,21 @@ public sealed class LevelFileTests : GameTest
     /// <summary>Loads main level <paramref name="number"/> from a content folder holding only this text (none: no file).</summary>
     private GameObject? LoadFile(int number, string? text)
     {
+        WriteFile(number, text);
+        return LoadWritten(number);
+    }
+
+    private string WriteFile(int number, string? text)
+    {
         var root = Path.Combine(dataFolder, "content");
         Directory.CreateDirectory(Path.Combine(root, "levels"));
         if (text != null) File.WriteAllText(Path.Combine(root, "levels", $"Level_{number}.json"), text);
+        return root;
+    }
+
+    private GameObject? LoadWritten(int number)
+    {
+        var root = Path.Combine(dataFolder, "content");
         var previous = Resources.contentRoot;
         Resources.contentRoot = root;
         try
@@ -49,20 +63,91 @@ public sealed class LevelFileTests : GameTest
         // number, text, where (line:column, * for any column) and what
         yield return new object?[] { 201, Level("  \"name\": \"Broken\" \"sky\": \"Dawn\""), "5:20", "not JSON" };
         yield return new object?[] { 202, Level("  \"obstacles\": { \"position\": [0, 0, 0] }"), "5:16", "obstacles: expected a list, got an object" };
-        yield return new object?[] { 203, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [2, -1, 2] } ]"), "5:*", "obstacles[0].size[1]: must be above 0, got -1" };
+        yield return new object?[] { 203, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [2, -1, 2] } ]"), "5:*", "obstacles[0].size[1]: a size must be from 0.001 to 400, got -1" };
         yield return new object?[] { 204, Level("  \"placements\": [ { \"template\": \"Tank\", \"position\": [0, 0, 0] } ]"), "5:*", "placements[0].template: unknown template 'Tank'" };
         yield return new object?[] { 205, Level("  \"placements\": [ { " + target + ", \"fields\": { \"Enemy\": { \"kind\": 1 } } } ]"), "5:*", "placements[0].fields.Enemy: the template 'Target' has no component 'Enemy'" };
         yield return new object?[] { 206, Level("  \"placements\": [ { " + target + ", \"fields\": { \"LevelTarget\": { \"helth\": 5 } } } ]"), "5:*", "placements[0].fields.LevelTarget.helth: LevelTarget has no public field 'helth'" };
         yield return new object?[] { 207, Level("  \"placements\": [ { " + target + ", \"fields\": { \"LevelTarget\": { \"health\": \"lots\" } } } ]"), "5:*", "placements[0].fields.LevelTarget.health: expected a number, got a string" };
         yield return new object?[] { 208, Level("", "{ \"position\": [0, 0, 0], \"yaw\": -20 }"), "4:*", "player.yaw: the start yaw must be from 0 to 90, got -20" };
         yield return new object?[] { 209, Level("", "{ \"position\": [0, 0, 0], \"pitch\": 45 }"), "4:*", "player.pitch: the start pitch must be from 0 to 30, got 45" };
-        yield return new object?[] { 210, Level("  \"timeLimit\": -5"), "5:16", "timeLimit: must be 0 or more, got -5" };
+        yield return new object?[] { 210, Level("  \"timeLimit\": -5"), "5:16", "timeLimit: the time limit must be from 0 to 600, got -5" };
         yield return new object?[] { 211, Level("  \"obstacle\": []"), "5:15", "obstacle: unknown field" };
         yield return new object?[] { 212, Level("  \"sky\": \"Sunset\""), "5:10", "sky: unknown sky 'Sunset'" };
         yield return new object?[] { 213, "{\n  \"format\": 2,\n  \"levels\": []\n}", "2:13", "format: format 2 is not supported" };
         yield return new object?[] { 214, "{ \"format\": 1, \"ground\": { \"size\": [10, 10] } }", "1:1", "player: missing" };
         yield return new object?[] { 215, Level("  \"placements\": [ { \"template\": \"LevelProbe\", \"position\": [0, 0, 0], \"fields\": { \"LevelProbe\": { \"kind\": \"Tank\" } } } ]"), "5:*", "placements[0].fields.LevelProbe.kind: 'Tank' is not a Enemys" };
         yield return new object?[] { 216, Level("  \"placements\": [ { \"template\": \"LevelProbe\", \"position\": [0, 0, 0], \"fields\": { \"LevelProbe\": { \"target\": \"Player\" } } } ]"), "5:*", "placements[0].fields.LevelProbe.target: a level file cannot set a field of type GameObject" };
+    }
+
+    /// <summary><paramref name="count"/> copies of <paramref name="item"/>, comma separated.</summary>
+    private static string Many(int count, string item) => string.Join(", ", Enumerable.Repeat(item, count));
+
+    private const string Box = "{ \"position\": [0, 0, 0], \"size\": [1, 1, 1] }";
+
+    /// <summary>One case a little over each limit of a level file.</summary>
+    public static IEnumerable<object?[]> OverALimit()
+    {
+        string Ground(string size) => "{\n  \"format\": 1,\n  \"ground\": { \"size\": " + size + " },\n  \"player\": { \"position\": [0, 0, 0] }\n}\n";
+        string Placed(int count, string template, string fields = "") =>
+            Level("  \"placements\": [ " + Many(count, "{ \"template\": \"" + template + "\", \"position\": [0, 0, 0]" + fields + " }") + " ]");
+        yield return new object?[] { 530, Ground("[1e38, 1e38]"), "3:*", "ground.size[0]: a side of the ground must be from 1 to 300, got 1E+38" };
+        yield return new object?[] { 531, Ground("[100, 300.5]"), "3:*", "ground.size[1]: a side of the ground must be from 1 to 300, got 300.5" };
+        yield return new object?[] { 532, Level("", "{ \"position\": [0, 0, -300.5] }"), "4:*", "player.position[2]: a coordinate must be from -300 to 300, got -300.5" };
+        yield return new object?[] { 533, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [1, 400.5, 1] } ]"), "5:*", "obstacles[0].size[1]: a size must be from 0.001 to 400, got 400.5" };
+        yield return new object?[] { 534, Level("  \"obstacles\": [ { \"position\": [0, 0, 0], \"size\": [0.0005, 1, 1] } ]"), "5:*", "obstacles[0].size[0]: a size must be from 0.001 to 400, got 0.0005" };
+        yield return new object?[] { 535, Level("  \"obstacles\": [ " + Many(301, Box) + " ]"), "5:16", "obstacles: at most 300 obstacles in one level, got 301" };
+        yield return new object?[] { 536, Level("  \"obstacles\": [ { \"position\": [161, 0, 0], \"size\": [30, 1, 1], \"walkable\": true } ]"), "5:*", "obstacles[0].position: walkable scenery must lie within 175 m of the centre; this reaches 176 m" };
+        yield return new object?[] { 537, Level("  \"shootZones\": [ " + Many(101, Box) + " ]"), "5:17", "shootZones: at most 100 shoot zones in one level, got 101" };
+        yield return new object?[] { 538, Level("  \"ride\": { \"points\": [ " + Many(201, "[0, 0, 0]") + " ] }"), "5:*", "ride.points: at most 200 ride points in one level, got 201" };
+        yield return new object?[] { 539, Level("  \"timeLimit\": 600.5"), "5:16", "timeLimit: the time limit must be from 0 to 600, got 600.5" };
+        yield return new object?[] { 540, Placed(101, "Target"), "5:17", "placements: at most 100 placements in one level, got 101" };
+        yield return new object?[] { 541, Placed(61, "Soldier"), "5:*", "placements[60].template: at most 60 copies of 'Soldier' in one level" };
+        yield return new object?[] { 542, Placed(31, "Target"), "5:*", "placements[30].template: at most 30 copies of 'Target' in one level" };
+        yield return new object?[] { 543, Placed(1, "CoverCrate", ", \"fields\": { \"FracturableMesh\": { \"piecesX\": 7 } }"), "5:*", "placements[0].fields.FracturableMesh.piecesX: must be from 1 to 6, got 7" };
+        yield return new object?[] { 544, Placed(1, "LevelProbe", ", \"fields\": { \"LevelProbe\": { \"count\": 1000001 } }"), "5:*", "placements[0].fields.LevelProbe.count: must be from -1000000 to 1000000, got 1000001" };
+        yield return new object?[] { 545, Placed(1, "LevelProbe", ", \"fields\": { \"LevelProbe\": { \"offset\": [0, -1e30, 0] } }"), "5:*", "placements[0].fields.LevelProbe.offset[1]: must be from -1000000 to 1000000, got -1E+30" };
+    }
+
+    [Theory]
+    [MemberData(nameof(OverALimit))]
+    public void A_level_file_over_a_limit_gives_one_message_with_its_place_and_no_level(int number, string text, string where, string what) =>
+        A_bad_level_file_gives_one_message_with_its_place_and_no_level(number, text, where, what);
+
+    [Fact]
+    public void A_level_at_every_limit_loads_without_a_message()
+    {
+        var obstacles = new List<string>();
+        obstacles.Add("{ \"position\": [165, 0, 0], \"size\": [10, 0.3, 10], \"walkable\": true }");
+        for (int i = 1; i < 300; i++) obstacles.Add(i % 2 == 0 ? "{ \"position\": [300, 0, -300], \"size\": [0.001, 400, 0.001] }" : Box);
+        var text = "{\n  \"format\": 1,\n  \"ground\": { \"size\": [300, 1] },\n  \"player\": { \"position\": [0, 0, 0] },\n" +
+            "  \"timeLimit\": 600,\n" +
+            "  \"obstacles\": [ " + string.Join(", ", obstacles) + " ],\n" +
+            "  \"shootZones\": [ " + Many(100, Box) + " ],\n" +
+            "  \"ride\": { \"points\": [ " + Many(200, "[0, 0, 0]") + " ] },\n" +
+            "  \"placements\": [ " + Many(60, "{ \"template\": \"Soldier\", \"position\": [0, 0, 0] }") + ", " +
+            Many(30, "{ \"template\": \"CoverCrate\", \"position\": [0, 0, 0], \"fields\": { \"FracturableMesh\": { \"piecesX\": 6, \"piecesY\": 1 } } }") + ", " +
+            Many(10, "{ \"template\": \"LevelProbe\", \"position\": [0, 0, 0], \"fields\": { \"LevelProbe\": { \"count\": -1000000, \"speed\": 1e6 } } }") + " ]\n}\n";
+
+        Assert.NotNull(LoadFile(546, text));
+        Assert.Empty(logLines);
+    }
+
+    [Fact]
+    public void A_huge_ground_or_file_is_refused_without_building_or_reading_it()
+    {
+        // Checked before a tile is built or a byte read: the refusal itself allocates little.
+        WriteFile(547, Level("").Replace("[10, 10]", "[1e38, 1e38]"));
+        var large = Level(new string(' ', 300_000));
+        WriteFile(548, large);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(LoadWritten(547));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4_000_000, "the 1e38 ground allocated too much");
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(LoadWritten(548));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 200_000, "the large file was read");
+        Assert.Equal($"error: levels/Level_548.json: the file holds {large.Length} bytes; a level file may hold at most 262144", logLines[^1]);
     }
 
     [Theory]
