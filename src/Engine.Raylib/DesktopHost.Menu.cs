@@ -13,22 +13,25 @@ namespace Engine.Raylib;
 /// <summary>The host's own keys and overlays: Esc and the pause menu, full screen, screenshots, the stats line.</summary>
 public sealed partial class DesktopHost
 {
+    /// <summary>The host's keys, from the same queue the game's keys come through (raylib's own empties at every poll).</summary>
     private void HandleHostKeys()
     {
-        // The queue keeps a press even when its release came in the same frame (a quick tap),
-        // which the key-state checks would miss.
-        for (var key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+        var keys = input.pendingKeys;
+        for (int i = 0; i < keys.count; i++)
         {
-            switch (key)
+            var e = keys[i];
+            if (!e.down) continue;
+            switch (e.key)
             {
-                case KeyboardKey.Escape:
+                case KeyCode.Escape:
+                case KeyCode.GamepadStart:
                     paused = !paused;
                     if (!paused) holdUntilRelease = true;
                     break;
-                case KeyboardKey.F11:
+                case KeyCode.F11:
                     Raylib_cs.Raylib.ToggleBorderlessWindowed();
                     break;
-                case KeyboardKey.F12:
+                case KeyCode.F12:
                     f12Pending = true;
                     break;
             }
@@ -38,7 +41,9 @@ public sealed partial class DesktopHost
     private void UpdatePauseMenu()
     {
         float before = volume;
-        var choice = pauseMenu.Update(renderer.textDrawer, renderer.letterbox, ref volume);
+        var choice = pauseMenu.Update(renderer.textDrawer, renderer.letterbox, input.ReadMenuInput(), ref volume);
+        // The menu has taken this frame's events; the game must not get them after it resumes.
+        input.ClearPending();
         if (volume != before)
         {
             if (audio != null) audio.masterVolume = volume;

@@ -13,8 +13,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Runs a runtime in a desktop window: a portrait window (540 x 960 by default, resizable) whose
-/// 9:16 game area is letterboxed with black bars, frames paced by Application.targetFrameRate,
-/// the mouse as the pointer, raylib audio when a device exists. Esc pauses with a small menu,
+/// 9:16 game area is letterboxed with black bars, frames paced by Application.targetFrameRate
+/// (by the host itself, polling the window's events while it waits), the mouse, keys and first
+/// gamepad as input, raylib audio when a device exists. Esc pauses with a small menu,
 /// F11 toggles full screen, F12 saves a screenshot into the data folder.
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
@@ -30,6 +31,9 @@ public sealed partial class DesktopHost : IDisposable
     private bool holdUntilRelease;
     private float volume = 1f;
     private int appliedFrameRate = int.MinValue;
+    private FramePacer? pacer;
+    private WindowWait? frameWait;
+    private GlFence? fence;
     private bool f12Pending;
     private readonly Stopwatch testClock = new();
 
@@ -63,6 +67,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (!Open()) return 1;
         var clock = Stopwatch.StartNew();
+        pacer = new FramePacer(frameWait!);
         double last = 0;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -72,6 +77,7 @@ public sealed partial class DesktopHost : IDisposable
             last = now;
             Frame(delta, clock);
         }
+        pacer = null;
         return 0;
     }
 
@@ -86,9 +92,10 @@ public sealed partial class DesktopHost : IDisposable
     private void Frame(float delta, Stopwatch clock, string? screenshot = null)
     {
         double frameStart = clock.Elapsed.TotalMilliseconds;
+        // Polled before the host's keys look at the queue: every event passes them once before the game takes it.
+        input.PollEvents();
         HandleHostKeys();
         UpdateLetterbox();
-        ApplyFrameRate();
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -98,7 +105,7 @@ public sealed partial class DesktopHost : IDisposable
         if (!paused)
         {
             // After the menu closes, the click that closed it must not reach the game.
-            if (holdUntilRelease && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)) holdUntilRelease = false;
+            if (holdUntilRelease && !input.pointerHeld) holdUntilRelease = false;
             input.suppressed = holdUntilRelease;
             double t0 = clock.Elapsed.TotalMilliseconds;
             runtime.Tick(delta);
@@ -124,7 +131,16 @@ public sealed partial class DesktopHost : IDisposable
             var folder = options.dataFolder ?? DataFolder.Resolve(null);
             SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
         }
+        if (fence != null)
+        {
+            // The rasteriser's work would otherwise all happen inside the swap, unpolled.
+            Rlgl.DrawRenderBatchActive();
+            fence.FlushAndWait(frameWait!);
+        }
+        // The swap; then raylib polls the window's events, and what that poll saw must be taken at once.
         Raylib_cs.Raylib.EndDrawing();
+        input.Pump();
+        WaitForSlot();
 
         if (framesPresented++ == 0)
             startToFirstFrameMilliseconds = SinceProcessStart();
@@ -132,6 +148,8 @@ public sealed partial class DesktopHost : IDisposable
         double frameMs = clock.Elapsed.TotalMilliseconds - frameStart;
         stats.Add(simMs, renderer.renderMilliseconds, frameMs, allocated);
         summary?.Add(frameMs, simMs, renderer.renderMilliseconds, renderer.drawCalls);
+        summary?.AddPolls(input.gaps.longest * 1000, input.gaps.beyondSlice * 1000, input.gaps.beyond3ms * 1000);
+        input.gaps.NextFrame();
     }
 
     // Read once: asking the system for the process every frame would allocate in the frame loop.

@@ -21,10 +21,10 @@ internal sealed class PauseMenu
     private static readonly Rectangle quit = new(290, 1150, 500, 120);
 
     /// <summary>Draws the menu over the frame and handles this frame's click; returns what was chosen.</summary>
-    public Choice Update(TextDrawer text, Letterbox lb, ref float volume)
+    public Choice Update(TextDrawer text, Letterbox lb, MenuInput input, ref float volume)
     {
-        var mouse = (Raylib_cs.Raylib.GetMousePosition() - lb.offset) / lb.scale;
-        bool click = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var mouse = input.pointer;
+        bool click = input.click;
         var choice = Choice.None;
         if (click && Raylib_cs.Raylib.CheckCollisionPointRec(mouse, resume)) choice = Choice.Resume;
         if (click && Raylib_cs.Raylib.CheckCollisionPointRec(mouse, quit)) choice = Choice.Quit;
