@@ -35,7 +35,8 @@ for i in $(seq 1 "$tries"); do
   for _ in $(seq 1 200); do grep -q "MainGame" "$data/app.log" 2>/dev/null && break; sleep 0.05; done
   win=$(xdotool search --onlyvisible --pid $apid 2>/dev/null | head -n1)
   xdotool windowactivate --sync "$win" 2>/dev/null; xdotool windowmove "$win" 0 0 2>/dev/null
-  sleep 0.8
+  # Past the first frames of the scene, which upload meshes and are slow.
+  sleep 1.5
   xdotool mousemove --window "$win" 270 560
   sleep 0.2
   case "$method" in

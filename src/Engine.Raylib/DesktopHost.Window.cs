@@ -76,8 +76,8 @@ public sealed partial class DesktopHost
 
     /// <summary>
     /// Waits out the rest of the frame's slot at Application.targetFrameRate, polling the window's
-    /// events meanwhile. Never with --uncapped; with vsync on and a display no faster than the
-    /// rate, the swap has waited already.
+    /// events meanwhile; never with --uncapped. With vsync on, a swap that has waited for the
+    /// display mostly leaves nothing to wait for, and a late frame never makes the next ones rush.
     /// </summary>
     private void WaitForSlot()
     {
@@ -89,12 +89,6 @@ public sealed partial class DesktopHost
             pacer.Reset();
         }
         if (wanted == 0) return;
-        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.VSyncHint)
-            && Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()) <= wanted + 1)
-        {
-            pacer.Reset();
-            return;
-        }
         pacer.Wait(1.0 / wanted);
     }
 

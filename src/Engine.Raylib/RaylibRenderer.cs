@@ -156,6 +156,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
                 break;
         }
 
+        PollBetweenPasses();
         Begin3D(lb, view, projection);
         BeginCulling(camera, view, (float)w / h);
         SetLighting(registry, camera);
