@@ -124,6 +124,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         if (main != null) DrawWorldTexts(registry, main);
         PollBetweenPasses();
         DrawUI();
+        PollBetweenPasses();
         Rlgl.DrawRenderBatchActive();
         watch.Stop();
         renderMilliseconds = watch.Elapsed.TotalMilliseconds;
@@ -166,6 +167,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         DrawTransparent(camera);
         PollInPass();
         DrawParticles(camera);
+        PollInPass();
         DrawOutlines(camera, w, h, Engine.Effects.OutlineMode.All);
         End3D();
     }
