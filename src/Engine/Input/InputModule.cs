@@ -48,11 +48,33 @@ public sealed class InputModule : IFrameModule
         }
     }
 
-    /// <summary>The primary pointer. Defaults to a <see cref="ScriptedPointer"/>; the backend installs the mouse.</summary>
-    public IPointerSource source { get; set; } = new ScriptedPointer();
+    private IPointerSource pointerSource = new ScriptedPointer();
+    private IKeySource? keys;
 
-    /// <summary>The keyboard, or null for none.</summary>
-    public IKeySource? keySource { get; set; }
+    /// <summary>
+    /// The primary pointer. Defaults to a <see cref="ScriptedPointer"/>; the backend installs the
+    /// mouse. A new source starts with the pointer lifted: the old one's press is not its own.
+    /// </summary>
+    public IPointerSource source
+    {
+        get => pointerSource;
+        set
+        {
+            pointerSource = value;
+            pointerEvents.SetDown(false, position);
+        }
+    }
+
+    /// <summary>The keyboard, or null for none. A new one starts with every key up.</summary>
+    public IKeySource? keySource
+    {
+        get => keys;
+        set
+        {
+            keys = value;
+            keyEvents.ReleaseAll();
+        }
+    }
 
     public EventSystem eventSystem { get; }
 
