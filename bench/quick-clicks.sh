@@ -12,7 +12,7 @@
 # the game is published from this tree first. Needs Xvfb and xdotool.
 set -u
 cd "$(dirname "$0")/.."
-method=${1:-hold3}
+method=${1:-chain3}
 tries=${2:-20}
 app=${3:-}
 if [ -z "$app" ]; then
