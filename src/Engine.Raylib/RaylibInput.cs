@@ -136,8 +136,15 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         keyboardHeld = now;
     }
 
-    /// <summary>Queues what changed from <paramref name="before"/> to <paramref name="now"/>; a key pressed and let go between two polls is both.</summary>
-    private void Transitions(uint before, uint now, uint pressed)
+    private void Transitions(uint before, uint now, uint pressed) => QueueKeys(keys, before, now, pressed);
+
+    /// <summary>
+    /// Queues what changed between two polls from the keys held at each (<paramref name="before"/>,
+    /// <paramref name="now"/>) and those raylib queued as pressed in between, as bits of
+    /// <see cref="InputModule.KeyBit"/>: a key pressed and let go between the polls is a press and a
+    /// release; a key held through both, even if pressed again (raylib's repeat), is nothing new.
+    /// </summary>
+    internal static void QueueKeys(KeyQueue keys, uint before, uint now, uint pressed)
     {
         uint touched = before | now | pressed;
         for (int k = 1; touched != 0 && k < 32; k++)
