@@ -15,25 +15,28 @@ namespace Engine.Raylib;
 /// <summary>The host's own keys and overlays: Esc and the pause and options menu, applying the options, full screen, screenshots, the stats line.</summary>
 public sealed partial class DesktopHost
 {
+    /// <summary>The host's keys, from the same queue the game's keys come through (raylib's own empties at every poll).</summary>
     private void HandleHostKeys()
     {
-        // The queue keeps a press even when its release came in the same frame (a quick tap),
-        // which the key-state checks would miss.
-        for (var key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+        var keys = input.pendingKeys;
+        for (int i = 0; i < keys.count; i++)
         {
-            switch (key)
+            var e = keys[i];
+            if (!e.down) continue;
+            switch (e.key)
             {
-                case KeyboardKey.Escape:
+                case KeyCode.Escape:
+                case KeyCode.GamepadStart:
                     // Paused, Esc is the menu's back: from the confirmation to the options, and out.
                     if (paused) backPending = true;
                     else Pause(HostMenuPage.Pause);
                     break;
-                case KeyboardKey.F11:
+                case KeyCode.F11:
                     storedFullScreen = !IsFullScreen();
                     PlayerOptions.fullScreen.Write(storedFullScreen);
                     SetFullScreen(storedFullScreen);
                     break;
-                case KeyboardKey.F12:
+                case KeyCode.F12:
                     f12Pending = true;
                     break;
             }
@@ -63,6 +66,8 @@ public sealed partial class DesktopHost
     private void UpdateMenu()
     {
         var frameInput = input.ReadMenuInput();
+        // The menu has taken this frame's events; the game must not get them after it resumes.
+        input.ClearPending();
         if (backPending) frameInput = frameInput with { back = true };
         backPending = false;
         var action = menu.Update(frameInput);
@@ -105,7 +110,7 @@ public sealed partial class DesktopHost
         // Uncapped runs measure frames and must never wait for the display.
         if (PlayerOptions.vsync.ReadSwitch() && !options.uncapped) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        highQuality = PlayerOptions.quality.Read() == (int)GraphicsQuality.High;
+        ApplyQuality(PlayerOptions.quality.Read() == (int)GraphicsQuality.High);
     }
 
     private static bool IsFullScreen() => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -116,10 +121,10 @@ public sealed partial class DesktopHost
     }
 
     /// <summary>The quality's switches: high draws shadows and smooths edges. A --shadows or --smoothing flag wins for its run.</summary>
-    private void ApplyQuality()
+    private void ApplyQuality(bool high)
     {
-        renderer.shadows = options.shadows ?? highQuality;
-        renderer.smoothing = options.smoothing ?? highQuality;
+        renderer.shadows = options.shadows ?? high;
+        renderer.smoothing = options.smoothing ?? high;
     }
 
     private void DrawStats()

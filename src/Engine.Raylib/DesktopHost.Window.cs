@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
@@ -31,14 +32,23 @@ public sealed partial class DesktopHost
             return false;
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Vsync follows the player's option once the window is open.
+        // No vsync at first (the player's option may turn it on once the window is open): a swap
+        // that waits for the display is a stretch in which no event is polled, and a quick click
+        // inside it would be lost.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
+        // The host paces frames itself (see WaitForSlot); raylib's own limiter sleeps without polling.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         open = true;
 
+        frameWait = new WindowWait(Stopwatch.StartNew(), input);
+        fence = GlFence.Load();
         renderer.Load(options.fontPath);
+        renderer.pollInput = input;
+        // Ahead of the renderer: the window's events are polled once more between the frame's logic and its drawing.
+        runtime.AddModule(new InputPoll(input));
         runtime.AddModule(renderer);
         var module = InputModule.current;
         module.source = input;
@@ -61,12 +71,22 @@ public sealed partial class DesktopHost
         Screen.height = lb.height;
     }
 
-    private void ApplyFrameRate()
+    /// <summary>
+    /// Waits out the rest of the frame's slot at Application.targetFrameRate, polling the window's
+    /// events meanwhile; never with --uncapped. With vsync on, a swap that has waited for the
+    /// display mostly leaves nothing to wait for, and a late frame never makes the next ones rush.
+    /// </summary>
+    private void WaitForSlot()
     {
+        if (pacer == null) return;
         int wanted = options.uncapped ? 0 : Math.Max(Application.targetFrameRate, 0);
-        if (wanted == appliedFrameRate) return;
-        appliedFrameRate = wanted;
-        Raylib_cs.Raylib.SetTargetFPS(wanted);
+        if (wanted != appliedFrameRate)
+        {
+            appliedFrameRate = wanted;
+            pacer.Reset();
+        }
+        if (wanted == 0) return;
+        pacer.Wait(1.0 / wanted);
     }
 
     /// <summary>Reads back the finished frame (flushing raylib's batch first) and writes it as a PNG.</summary>

@@ -13,8 +13,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Runs a runtime in a desktop window: a portrait window (540 x 960 by default, resizable) whose
-/// 9:16 game area is letterboxed with black bars, frames paced by Application.targetFrameRate,
-/// the mouse as the pointer, raylib audio when a device exists. Esc pauses with a small menu,
+/// 9:16 game area is letterboxed with black bars, frames paced by Application.targetFrameRate
+/// (by the host itself, polling the window's events while it waits), the mouse, keys and first
+/// gamepad as input, raylib audio when a device exists. Esc pauses with a small menu,
 /// F11 toggles full screen, F12 saves a screenshot into the data folder. The player's options
 /// are applied when the window opens and whenever the options screen changes one.
 /// </summary>
@@ -28,9 +29,11 @@ public sealed partial class DesktopHost : IDisposable
     private bool paused;
     private bool holdUntilRelease;
     private bool backPending;
-    private bool highQuality = true;
     private bool storedFullScreen;
     private int appliedFrameRate = int.MinValue;
+    private FramePacer? pacer;
+    private WindowWait? frameWait;
+    private GlFence? fence;
     private bool f12Pending;
     private readonly Stopwatch testClock = new();
 
@@ -67,6 +70,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (!Open()) return 1;
         var clock = Stopwatch.StartNew();
+        pacer = new FramePacer(frameWait!);
         double last = 0;
         while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -76,6 +80,7 @@ public sealed partial class DesktopHost : IDisposable
             last = now;
             Frame(delta, clock);
         }
+        pacer = null;
         return 0;
     }
 
@@ -90,10 +95,10 @@ public sealed partial class DesktopHost : IDisposable
     private void Frame(float delta, Stopwatch clock, string? screenshot = null)
     {
         double frameStart = clock.Elapsed.TotalMilliseconds;
+        // Polled before the host's keys look at the queue: every event passes them once before the game takes it.
+        input.PollEvents();
         HandleHostKeys();
         UpdateLetterbox();
-        ApplyFrameRate();
-        ApplyQuality();
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Color.Black);
@@ -103,7 +108,7 @@ public sealed partial class DesktopHost : IDisposable
         if (!paused)
         {
             // After the menu closes, the click that closed it must not reach the game.
-            if (holdUntilRelease && !Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left)) holdUntilRelease = false;
+            if (holdUntilRelease && !input.pointerHeld) holdUntilRelease = false;
             input.suppressed = holdUntilRelease;
             double t0 = clock.Elapsed.TotalMilliseconds;
             runtime.Tick(delta);
@@ -129,7 +134,16 @@ public sealed partial class DesktopHost : IDisposable
             var folder = options.dataFolder ?? DataFolder.Resolve(null);
             SaveScreenshot(Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
         }
+        if (fence != null)
+        {
+            // The rasteriser's work would otherwise all happen inside the swap, unpolled.
+            Rlgl.DrawRenderBatchActive();
+            fence.FlushAndWait(frameWait!);
+        }
+        // The swap; then raylib polls the window's events, and what that poll saw must be taken at once.
         Raylib_cs.Raylib.EndDrawing();
+        input.Pump();
+        WaitForSlot();
 
         if (framesPresented++ == 0)
             startToFirstFrameMilliseconds = SinceProcessStart();
@@ -137,6 +151,8 @@ public sealed partial class DesktopHost : IDisposable
         double frameMs = clock.Elapsed.TotalMilliseconds - frameStart;
         stats.Add(simMs, renderer.renderMilliseconds, frameMs, allocated);
         summary?.Add(frameMs, simMs, renderer.renderMilliseconds, renderer.drawCalls);
+        summary?.AddPolls(input.gaps.longest * 1000, input.gaps.beyondSlice * 1000, input.gaps.beyond3ms * 1000);
+        input.gaps.NextFrame();
     }
 
     // Read once: asking the system for the process every frame would allocate in the frame loop.

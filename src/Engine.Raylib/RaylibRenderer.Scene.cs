@@ -74,6 +74,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             DrawMesh(mesh, material, r.worldMatrix);
+            PollInPass();
         }
     }
 
@@ -88,6 +89,7 @@ public sealed unsafe partial class RaylibRenderer
             var r = blended[i].renderer;
             DrawMesh(r.mesh!, r.sharedMaterial ?? defaultMaterial, r.worldMatrix);
             blended[i].renderer = null!;
+            PollInPass();
         }
         Rlgl.EnableDepthMask();
     }

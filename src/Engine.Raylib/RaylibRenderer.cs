@@ -121,10 +121,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var main = Camera.main;
         DrawShadowMap(registry, main);
         BeginScene();
+        PollBetweenPasses();
         for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(registry, cameraOrder[i], i == 0);
         EndScene();
         if (main != null) DrawWorldTexts(registry, main);
+        PollBetweenPasses();
         DrawUI();
+        PollBetweenPasses();
         Rlgl.DrawRenderBatchActive();
         watch.Stop();
         renderMilliseconds = watch.Elapsed.TotalMilliseconds;
@@ -157,25 +160,65 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
                 break;
         }
 
+        PollBetweenPasses();
         Begin3D(target, view, projection);
         BeginCulling(camera, view, (float)w / h);
         SetLighting(registry, camera);
         DrawOpaque(registry, camera);
+        PollInPass();
         DrawOutlines(camera, w, h, Engine.Effects.OutlineMode.Visible);
         DrawTransparent(camera);
+        PollInPass();
         DrawParticles(camera);
+        PollInPass();
         DrawOutlines(camera, w, h, Engine.Effects.OutlineMode.All);
         End3D();
     }
 
-    private static void Begin3D(in SceneTarget target, in Matrix4x4 view, in Matrix4x4 projection)
+    /// <summary>
+    /// Where a frame's drawing takes long, the window's events are polled between its passes too
+    /// (a click whose press and release fall in one unpolled stretch is lost). Null: never.
+    /// </summary>
+    internal RaylibInput? pollInput;
+
+    private void PollBetweenPasses()
+    {
+        if (pollInput == null || !pollInput.pollDue) return;
+        Rlgl.DrawRenderBatchActive();
+        pollInput.PollEvents();
+    }
+
+    // The 3D pass being drawn, so that a poll inside it can put back what a resize resets.
+    private SceneTarget passTarget;
+    private Matrix4x4 passView, passProjection;
+
+    /// <summary>As <see cref="PollBetweenPasses"/> inside a 3D pass, which goes on with its own viewport and matrices if the poll saw a resize.</summary>
+    private void PollInPass()
+    {
+        if (pollInput == null || !pollInput.pollDue) return;
+        Rlgl.DrawRenderBatchActive();
+        pollInput.PollEvents();
+        // raylib resets its viewport and matrices when it sees the window resized.
+        if (Raylib_cs.Raylib.IsWindowResized()) SetPassView();
+    }
+
+    private void SetPassView()
+    {
+        var t = passTarget;
+        Rlgl.Viewport(t.x, t.glY, t.width, t.height);
+        // raylib's own camera would be right-handed and full-window: replace both matrices with ours.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(passProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(passView));
+    }
+
+    private void Begin3D(in SceneTarget target, in Matrix4x4 view, in Matrix4x4 projection)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(target.x, target.glY, target.width, target.height);
         Raylib_cs.Raylib.BeginMode3D(new Camera3D(SVector3.Zero, -SVector3.UnitZ, SVector3.UnitY, 60f, CameraProjection.Perspective));
-        // raylib's own camera would be right-handed and full-window: replace both matrices with ours.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        passTarget = target;
+        passView = view;
+        passProjection = projection;
+        SetPassView();
     }
 
     private void End3D()

@@ -1,11 +1,8 @@
 namespace Engine.Input;
 
-/// <summary>
-/// Keyboard levels, polled once a frame like the pointer; the input module derives the presses and
-/// releases from them.
-/// </summary>
+/// <summary>The keyboard (and gamepad buttons), polled once a frame like the pointer; it reports events, not levels.</summary>
 public interface IKeySource
 {
-    /// <summary>Whether <paramref name="key"/> is held now.</summary>
-    bool IsDown(KeyCode key);
+    /// <summary>Appends to <paramref name="events"/> every key press and release since the last poll, oldest first.</summary>
+    void Poll(KeyQueue events);
 }

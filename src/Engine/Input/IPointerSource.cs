@@ -4,10 +4,15 @@ namespace Engine.Input;
 
 /// <summary>
 /// Where the primary pointer comes from: the mouse on the desktop, a script in tests and for the bot.
-/// Polled once a frame in the input stage; a source reports levels, not events.
+/// Polled once a frame in the input stage. A source reports events, not levels: every press and
+/// release since the last poll, so that a tap shorter than a frame is still seen.
 /// </summary>
 public interface IPointerSource
 {
-    /// <summary>Whether the pointer is held now, and where it is in screen pixels (origin bottom left).</summary>
-    void Poll(out bool down, out Vector2 position);
+    /// <summary>
+    /// Appends to <paramref name="events"/> every press and release since the last poll, oldest
+    /// first, each where it happened; and says where the pointer is now (screen pixels, origin
+    /// bottom left).
+    /// </summary>
+    void Poll(PointerQueue events, out Vector2 position);
 }

@@ -6,6 +6,8 @@ namespace Engine.Input;
 /// <summary>
 /// What the game reads of the pointer and the keys. The state is taken once a frame, in the input
 /// stage, so every read within a frame agrees; the down and up flags hold for exactly that frame.
+/// A press and a release that came between two frames show on two frames in a row (down, then
+/// up), never as nothing; a release and a new press, as a lift and then a new touch.
 /// Button 0 is the primary pointer; other buttons are never held.
 /// </summary>
 public static class Input
@@ -39,7 +41,8 @@ public static class Input
         var m = module;
         if (index != 0 || !(m.held || m.releasedThisFrame))
             throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {touchCount} touches");
-        if (m.pressedThisFrame) return new Touch(m.position, Vector2.zero, TouchPhase.Began);
+        // A tap taken whole from a backlog has already lifted: it reads as ended.
+        if (m.pressedThisFrame && !m.releasedThisFrame) return new Touch(m.position, Vector2.zero, TouchPhase.Began);
         if (m.releasedThisFrame) return new Touch(m.position, m.delta, TouchPhase.Ended);
         var phase = m.delta.sqrMagnitude > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
         return new Touch(m.position, m.delta, phase);

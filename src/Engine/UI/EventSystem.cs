@@ -75,8 +75,9 @@ public sealed class EventSystem
         var position = input.position;
         if (input.pressedThisFrame)
         {
-            BeginPress(position);
-            return;
+            BeginPress(input.pressPosition);
+            // A tap taken whole from a backlog ends in the same frame.
+            if (!input.releasedThisFrame) return;
         }
         if (!pressActive) return;
 

@@ -109,10 +109,11 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
 
     public void Dispose() => SceneManager.sceneLoaded -= sceneLoadedHandler;
 
-    public void Poll(out bool isDown, out Vector2 at)
+    public void Poll(PointerQueue events, out Vector2 at)
     {
         Think();
-        isDown = down;
+        // The bot decides a level once a frame, so it makes at most one transition a frame.
+        events.SetDown(down, position);
         at = position;
     }
 

@@ -86,6 +86,19 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_new_source_starts_with_the_pointer_lifted_and_every_key_up()
+    {
+        pointer.Press(new Vector2(10, 10));
+        keys.Press(KeyCode.Escape);
+        host.AdvanceFrames(1);
+        InputModule.current.source = new ScriptedPointer();
+        InputModule.current.keySource = new ScriptedKeys();
+        host.AdvanceFrames(1);
+
+        Assert.Equal("up Ended esc-up", frames[^1]);
+    }
+
+    [Fact]
     public void A_new_runtime_starts_with_fresh_input()
     {
         pointer.Press(new Vector2(5, 5));
