@@ -47,6 +47,8 @@ public sealed partial class DesktopHost
         fence = GlFence.Load();
         renderer.Load(options.fontPath);
         renderer.pollInput = input;
+        renderer.fence = fence;
+        renderer.fenceWait = frameWait;
         // Ahead of the renderer: the window's events are polled once more between the frame's logic and its drawing.
         runtime.AddModule(new InputPoll(input));
         runtime.AddModule(renderer);

@@ -83,6 +83,9 @@ public sealed unsafe partial class RaylibRenderer
         var target = sceneTarget;
         if (!target.offscreen) return;
         Rlgl.DrawRenderBatchActive();
+        // The pass below reads the picture, which makes a software rasteriser finish all of it
+        // at once: let it work while the window's events are polled instead.
+        WaitForDrawing();
         Raylib_cs.Raylib.EndTextureMode();
         var lb = letterbox;
         Raylib_cs.Raylib.BeginShaderMode(smoothShader);

@@ -181,6 +181,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     /// </summary>
     internal RaylibInput? pollInput;
 
+    /// <summary>Lets the GL finish what was drawn so far in slices, polling the window's events between them; null: never.</summary>
+    internal GlFence? fence;
+
+    internal IFrameWait? fenceWait;
+
+    private void WaitForDrawing()
+    {
+        if (fence == null || fenceWait == null) return;
+        Rlgl.DrawRenderBatchActive();
+        fence.FlushAndWait(fenceWait);
+    }
+
     private void PollBetweenPasses()
     {
         if (pollInput == null || !pollInput.pollDue) return;
