@@ -15,6 +15,9 @@ public static class Settings
         current ?? throw new InvalidOperationException(
             "No settings store is open: call Settings.Open(new SettingsStore(path)) at startup before using Settings.");
 
+    /// <summary>The open store, or null before startup opened one.</summary>
+    internal static SettingsStore? openStore => current;
+
     /// <summary>Installs <paramref name="store"/> as the game-wide one, replacing any earlier one.</summary>
     public static void Open(SettingsStore store)
     {
