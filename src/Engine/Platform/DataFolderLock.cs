@@ -14,7 +14,7 @@ public sealed class DataFolderLock : IDisposable
     public const string fileName = "fireline.lock";
 
     /// <summary>What the second game tells the player: it plays on and saves nothing.</summary>
-    public const string inUseNotice = "Fireline is already running with this data folder\nThis game will not save progress.";
+    public const string inUseNotice = "Fireline is already running\nAnother game uses this data folder,\nso this one will not save progress.";
 
     FileStream? handle;
 

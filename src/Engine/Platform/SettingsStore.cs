@@ -502,7 +502,7 @@ public sealed class SettingsStore
             {
                 File.Move(source, asidePath, overwrite: false);
                 Log.Warning($"progress file {filePath} is corrupt ({problem}); moved it aside to {asidePath} and playing with defaults");
-                Tell(Problem.MovedAside, "Progress was damaged and is kept aside\nas " + Path.GetFileName(asidePath) + "\nStarting again from the beginning.");
+                Tell(Problem.MovedAside, "Progress was damaged\nKept aside as " + Path.GetFileName(asidePath) + "\nStarting again from the beginning.");
                 return;
             }
             catch (IOException) when (Path.Exists(asidePath))
@@ -523,7 +523,7 @@ public sealed class SettingsStore
     {
         savingStopped = true;
         Log.Warning(line + " (left as it is; playing with defaults and not saving)");
-        Tell(Problem.Unreadable, "Progress is damaged and could not be kept aside\nIt is left as it is; this game will not be saved.");
+        Tell(Problem.Unreadable, "Progress is damaged\nIt could not be kept aside, so it is left as it is;\nthis game will not be saved.");
     }
 
     /// <summary>Deletes temp files a crash left behind mid-save; they are never read.</summary>

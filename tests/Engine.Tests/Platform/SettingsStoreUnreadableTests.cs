@@ -121,7 +121,7 @@ public sealed class SettingsStoreUnreadableTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(real, "progress.corrupt-*.json"));
         Assert.Equal("damaged", File.ReadAllText(aside));
         Assert.Equal(["real", "settings.json"], temp.FileNames());
-        Assert.StartsWith("Progress was damaged and is kept aside\nas progress.corrupt-", Assert.Single(store.notices), StringComparison.Ordinal);
+        Assert.StartsWith("Progress was damaged\nKept aside as progress.corrupt-", Assert.Single(store.notices), StringComparison.Ordinal);
     }
 
     [Fact]
