@@ -70,7 +70,8 @@ internal static class PublisherSdkReports
             {
                 File.Move(full, OlderPath(full), overwrite: true);
             }
-            using var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // Unbuffered, so a failing write fails here and nothing is left to flush on the way out.
+            using var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
             long length = stream.Length;
             bool needsBreak = false;
             if (length > 0)
@@ -83,7 +84,6 @@ internal static class PublisherSdkReports
             {
                 if (needsBreak) stream.WriteByte((byte)'\n');
                 stream.Write(bytes);
-                stream.Flush();
             }
             catch (IOException)
             {
