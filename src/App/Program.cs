@@ -31,7 +31,11 @@ public static class Program
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
         var dataFolder = DataFolder.Resolve(options.dataDir);
-        Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
+        // Held until the process ends: a second game on the same folder plays on without writing to it.
+        using var folderLock = DataFolderLock.Take(dataFolder);
+        var store = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
+        if (folderLock.inUseElsewhere) store.StopSaving(DataFolderLock.inUseNotice);
+        Settings.Open(store);
         PlayerOptions.CheckAll(Settings.store);
         GameScenes.Register();
 
@@ -44,7 +48,8 @@ public static class Program
 
         var runtime = new Runtime();
         Game.Core.GameLayers.Register();
-        PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
+        ProgressNotice.Enable();
+        if (!folderLock.inUseElsewhere) PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
         PublisherSdk.instantAds = options.instantAds;
         // The bot's table is the output of an autoplay run; scene lines would break it up.
         if (!options.autoplay) SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");

@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.RegularExpressions;
+using System.Threading.Tasks;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Backend.Tests;
@@ -49,9 +51,9 @@ public sealed class GameDataFaultTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a file where the data folder should be")]
-    [InlineData("a folder where the settings file should be")]
-    public void A_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays(string what)
+    [InlineData("a file where the data folder should be", "progress cannot be saved")]
+    [InlineData("a folder where the settings file should be", "progress cannot be read")]
+    public void A_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays(string what, string warning)
     {
         string data = Path.Combine(game.scratch, "data");
         if (what.StartsWith("a file", StringComparison.Ordinal))
@@ -63,8 +65,65 @@ public sealed class GameDataFaultTests : IDisposable
 
         var run = PlayLevelOne(data);
 
-        // Saving is retried after every change of the level; the player hears about it once.
-        Assert.True(run.CountErrorLines("progress cannot be saved") == 1, $"{what}: one warning about saving expected\n{run.Describe()}");
+        // Saving is retried after every change of the level (or, for a file it cannot read, never
+        // tried); the player hears about it once.
+        Assert.True(run.CountErrorLines("progress cannot be") == 1 && run.CountErrorLines(warning) == 1, $"{what}: one warning expected\n{run.Describe()}");
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_saves_nothing_and_the_lock_goes_with_the_first()
+    {
+        string data = Path.Combine(game.scratch, "data");
+        Directory.CreateDirectory(data);
+        string settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, "{ \"format\": 1, \"ints\": { \"Wallet\": 300 } }");
+
+        // The first game waits on its start panel, untouched, until it is killed.
+        using var first = DotnetChild.Start(Path.Combine(game.programFolder, "fireline.dll"), ["--headless", "--data-dir", data], game.scratch);
+        try
+        {
+            _ = first.StandardError.ReadToEndAsync();
+            var started = Task.Run(() =>
+            {
+                for (string? line = first.StandardOutput.ReadLine(); line != null; line = first.StandardOutput.ReadLine())
+                    if (line.Contains("MainGame", StringComparison.Ordinal)) return true;
+                return false;
+            });
+            Assert.True(await started.WaitAsync(TimeSpan.FromSeconds(60)), "the first game stopped before its main scene");
+            byte[] before = File.ReadAllBytes(settings);
+
+            var second = PlayLevelOne(data);
+
+            Assert.True(second.CountErrorLines("is in use by another running Fireline") == 1, second.Describe());
+            Assert.Equal(before, File.ReadAllBytes(settings));
+            Assert.False(File.Exists(Path.Combine(data, "publisher-reports.jsonl")), "the second game wrote level reports");
+        }
+        finally
+        {
+            // SIGKILL on Unix: the lock must go with the process, with no chance to clean up.
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var third = PlayLevelOne(data);
+
+        Assert.True(third.CountErrorLines("in use") == 0, third.Describe());
+        Assert.True(File.Exists(Path.Combine(data, "publisher-reports.jsonl")), third.Describe());
+        Assert.NotEqual(300, ReadWallet(settings));
+    }
+
+    private static int ReadWallet(string settings)
+    {
+        var previous = Log.sink;
+        Log.sink = null;
+        try
+        {
+            return new SettingsStore(settings).GetInt("Wallet", -1);
+        }
+        finally
+        {
+            Log.sink = previous;
+        }
     }
 
     /// <summary>The bot plays level 1 to its end; a crash, a hang or a level never played fails the test.</summary>

@@ -20,6 +20,12 @@ internal sealed class PublisherSdkModule : IFrameModule
     /// <summary>How many reports <see cref="recentReports"/> keeps.</summary>
     public const int recentReportLimit = 64;
 
+    /// <summary>The report file's size at which it is rotated: about 6,000 levels of reports.</summary>
+    public const long reportFileLimit = 1 << 20;
+
+    /// <summary>How many reports wait for a file that cannot be written; beyond, the oldest go, and the log says so.</summary>
+    public const int unwrittenLimit = 10_000;
+
     // Real time summed frame by frame drifts a little: a 5 s countdown must end on the 300th
     // frame of 1/60 s, not one frame later.
     const double timeTolerance = 1e-4;
@@ -36,6 +42,8 @@ internal sealed class PublisherSdkModule : IFrameModule
     readonly Runtime runtime;
     readonly Queue<Request> pending = new();
     readonly List<string> reports = new();
+    readonly List<string> unwritten = new();
+    int dropped;
     PublisherSdkManager? manager;
     float ownInterval;
     double? lastInterstitialClosedAt;
@@ -46,6 +54,7 @@ internal sealed class PublisherSdkModule : IFrameModule
     Sprite[]? corners;
 
     public string? reportPath;
+    public long reportMaxBytes = reportFileLimit;
     public bool instantAds;
     public float rewardedSeconds = PublisherSdk.defaultRewardedSeconds;
 
@@ -207,6 +216,33 @@ internal sealed class PublisherSdkModule : IFrameModule
         if (!PublisherSdk.analytics) return;
         reports.Add(line);
         if (reports.Count > recentReportLimit) reports.RemoveAt(0);
-        if (!string.IsNullOrEmpty(reportPath)) PublisherSdkReports.Append(reportPath, line);
+        if (string.IsNullOrEmpty(reportPath)) return;
+        unwritten.Add(line);
+        if (unwritten.Count > unwrittenLimit)
+        {
+            unwritten.RemoveAt(0);
+            dropped++;
+        }
+        WriteUnwritten();
+    }
+
+    /// <summary>Writes every report the file does not have yet, oldest first; on failure they wait for the next report.</summary>
+    void WriteUnwritten()
+    {
+        if (unwritten.Count == 0 || string.IsNullOrEmpty(reportPath)) return;
+        if (!PublisherSdkReports.TryAppend(reportPath, unwritten, reportMaxBytes)) return;
+        unwritten.Clear();
+        if (dropped > 0)
+        {
+            Log.Warning($"{dropped} older level reports were dropped while {reportPath} could not be written");
+            dropped = 0;
+        }
+    }
+
+    public void OnShutdown()
+    {
+        WriteUnwritten();
+        if (unwritten.Count + dropped > 0)
+            Log.Warning($"{unwritten.Count + dropped} level reports could not be written to {reportPath} and are lost");
     }
 }

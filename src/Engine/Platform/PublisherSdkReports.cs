@@ -1,5 +1,6 @@
 using System;
 using System.Buffers;
+using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Text.Json;
@@ -51,29 +52,62 @@ internal static class PublisherSdkReports
     }
 
     /// <summary>
-    /// Appends <paramref name="line"/> in one write. If a crash tore the file's last line, the new
-    /// one starts on a line of its own so it still parses. Failures cost one log line, never play.
+    /// Appends <paramref name="lines"/> in one write and says whether they reached the file. If a
+    /// crash tore the file's last line, the new ones start on a line of their own so they still
+    /// parse. A write that fails halfway (a full disk) is cut back off, so a retry never leaves a
+    /// torn line or a line twice. When the file would pass <paramref name="maxBytes"/> it is
+    /// renamed to <see cref="OlderPath"/> (replacing the one before) and a new one is begun, so
+    /// the reports take at most about twice that. Failures cost one log line, never play.
     /// </summary>
-    public static void Append(string path, string line)
+    public static bool TryAppend(string path, IReadOnlyList<string> lines, long maxBytes)
     {
         try
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            byte[] bytes = Encode(lines);
+            if (File.Exists(full) && new FileInfo(full).Length + bytes.Length > maxBytes)
+            {
+                File.Move(full, OlderPath(full), overwrite: true);
+            }
+            // Unbuffered, so a failing write fails here and nothing is left to flush on the way out.
+            using var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            long length = stream.Length;
             bool needsBreak = false;
-            if (stream.Length > 0)
+            if (length > 0)
             {
                 stream.Seek(-1, SeekOrigin.End);
                 needsBreak = stream.ReadByte() != '\n';
             }
             stream.Seek(0, SeekOrigin.End);
-            byte[] bytes = Encoding.UTF8.GetBytes(needsBreak ? "\n" + line + "\n" : line + "\n");
-            stream.Write(bytes);
+            try
+            {
+                if (needsBreak) stream.WriteByte((byte)'\n');
+                stream.Write(bytes);
+            }
+            catch (IOException)
+            {
+                // Giving back the space the partial write took cannot itself need space.
+                stream.SetLength(length);
+                throw;
+            }
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Once("publisher-reports:" + path, $"level reports cannot be written to {path}: {ex.Message} (kept in memory only)");
+            Log.Once("publisher-reports:" + path, $"level reports cannot be written to {path}: {ex.Message} (kept in memory and written when the file can be written again)");
+            return false;
         }
+    }
+
+    /// <summary>Where the previous reports go when the file is full: publisher-reports.1.jsonl beside it.</summary>
+    public static string OlderPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+
+    static byte[] Encode(IReadOnlyList<string> lines)
+    {
+        var text = new StringBuilder();
+        foreach (string line in lines) text.Append(line).Append('\n');
+        return Encoding.UTF8.GetBytes(text.ToString());
     }
 }

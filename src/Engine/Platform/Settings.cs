@@ -18,6 +18,9 @@ public static class Settings
     /// <summary>Whether startup opened a store; code that can do without one (the player's options) asks first.</summary>
     public static bool isOpen => current is not null;
 
+    /// <summary>The open store, or null before startup opened one.</summary>
+    internal static SettingsStore? openStore => current;
+
     /// <summary>Installs <paramref name="store"/> as the game-wide one, replacing any earlier one.</summary>
     public static void Open(SettingsStore store)
     {

@@ -11,7 +11,10 @@ namespace Engine.Platform;
 /// <summary>
 /// The player's persistent key-value store of ints, floats and strings, kept in one JSON file.
 /// Saving never tears the file and never stops play: failures are logged and retried, and a
-/// file that cannot be understood is kept aside for a human and replaced by defaults.
+/// file that cannot be understood is kept aside for a human and replaced by defaults. A file
+/// that cannot be read at all (no permission, a read error, a folder or a pipe in its place) is
+/// never touched: the store plays on with defaults and does not save. A link is written through.
+/// Each kind of problem is logged and added once to <see cref="notices"/> for the screen.
 /// Not thread-safe: the game touches it from the frame loop only.
 /// </summary>
 public sealed class SettingsStore
@@ -46,6 +49,8 @@ public sealed class SettingsStore
 
     enum Kind { Int, Float, String }
 
+    enum Problem { Unreadable, MovedAside, Stopped, ReadOnly, DiskFull, Denied, Unwritable, Count }
+
     readonly record struct Entry(Kind kind, int intValue, float floatValue, string? stringValue)
     {
         // Bitwise for floats, so -0 replacing 0 (or one NaN another) still counts as a change.
@@ -57,13 +62,22 @@ public sealed class SettingsStore
     }
 
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly List<string> noticeList = new();
+    readonly bool[] told = new bool[(int)Problem.Count];
+    readonly Func<string, byte[]> readFile;
 
     /// <summary>Opens the store at <paramref name="filePath"/>; a missing file is an empty store.</summary>
-    public SettingsStore(string filePath)
+    public SettingsStore(string filePath) : this(filePath, File.ReadAllBytes)
+    {
+    }
+
+    /// <summary>With the file read by <paramref name="readFile"/>, so tests can fail the read as a root user cannot.</summary>
+    internal SettingsStore(string filePath, Func<string, byte[]> readFile)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         // Absolute, so a later change of working directory cannot redirect saves.
         this.filePath = Path.GetFullPath(filePath);
+        this.readFile = readFile;
         RemoveLeftoverTempFiles();
         Load();
     }
@@ -72,6 +86,26 @@ public sealed class SettingsStore
 
     /// <summary>True when memory holds changes the file does not have yet (including after a failed save).</summary>
     public bool isDirty { get; private set; }
+
+    /// <summary>True once saving is off for good: the file could not be read, or <see cref="StopSaving"/> was called.</summary>
+    public bool savingStopped { get; private set; }
+
+    /// <summary>
+    /// What the player should be told about progress, oldest first, each kind of problem once: a
+    /// short title line, then one or two lines of detail, separated by line breaks.
+    /// </summary>
+    public IReadOnlyList<string> notices => noticeList;
+
+    /// <summary>
+    /// Plays on without ever writing the file (another instance owns the data folder), and tells
+    /// the player <paramref name="notice"/>. Values still change in memory.
+    /// </summary>
+    public void StopSaving(string notice)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(notice);
+        savingStopped = true;
+        Tell(Problem.Stopped, notice);
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, Kind.Int, out Entry entry) ? entry.intValue : defaultValue;
@@ -146,30 +180,40 @@ public sealed class SettingsStore
     /// </summary>
     public void Save()
     {
-        if (!isDirty)
+        if (!isDirty || savingStopped)
         {
             return;
         }
         string? tempPath = null;
         try
         {
-            string folder = Path.GetDirectoryName(filePath)!;
+            // Through a link to the file it names, so the link stays a link.
+            string target = FinalTarget(filePath);
+            string folder = Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
-            tempPath = Path.Combine(folder, Path.GetFileName(filePath) + tempMarker + Guid.NewGuid().ToString("N"));
+            tempPath = Path.Combine(folder, Path.GetFileName(target) + tempMarker + Guid.NewGuid().ToString("N"));
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 WriteJson(stream);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(tempPath, filePath, overwrite: true);
+            File.Move(tempPath, target, overwrite: true);
             tempPath = null;
             isDirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            (Problem problem, string reason) = ex switch
+            {
+                _ when IoErrors.IsDiskFull(ex) => (Problem.DiskFull, "The disk is full."),
+                _ when IoErrors.IsReadOnlyFileSystem(ex) => (Problem.ReadOnly, "The data folder is read-only."),
+                UnauthorizedAccessException => (Problem.Denied, "No permission to write in the data folder."),
+                _ => (Problem.Unwritable, "The data folder cannot be written to."),
+            };
             Log.Once(
-                "settings-save:" + filePath,
+                $"settings-save:{problem}:{filePath}",
                 $"progress cannot be saved to {filePath}: {ex.Message} (kept in memory; saving will be retried)");
+            Tell(problem, "Progress could not be saved\n" + reason + "\nPlaying on; saving will be retried.");
         }
         finally
         {
@@ -223,12 +267,48 @@ public sealed class SettingsStore
         }
     }
 
+    void Tell(Problem problem, string notice)
+    {
+        if (told[(int)problem])
+        {
+            return;
+        }
+        told[(int)problem] = true;
+        noticeList.Add(notice);
+    }
+
+    /// <summary>The file a chain of links ends at, or the path itself; a broken chain is left for the open or the save to report.</summary>
+    static string FinalTarget(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return path;
+        }
+    }
+
     void Load()
     {
         byte[] bytes;
+        string what = Path.GetFileName(filePath);
+        switch (PathKinds.Of(filePath))
+        {
+            case PathKind.Missing:
+                return; // First run.
+            case PathKind.Folder:
+                Unreadable("it is a folder, not a file", what + " is a folder, not a file.");
+                return;
+            case PathKind.Special:
+                // Never opened: a pipe would hold the start until something writes into it.
+                Unreadable("it is a pipe or a device, not a regular file", what + " is not a regular file.");
+                return;
+        }
         try
         {
-            bytes = File.ReadAllBytes(filePath);
+            bytes = readFile(filePath);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -236,7 +316,7 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"progress cannot be read from {filePath}: {ex.Message} (playing with defaults)");
+            Unreadable(ex.Message, ex is UnauthorizedAccessException ? "No permission to read it." : "The disk reported a read error.");
             return;
         }
 
@@ -251,6 +331,17 @@ public sealed class SettingsStore
             return;
         }
         MoveAside(problem);
+    }
+
+    /// <summary>
+    /// A file that exists but cannot be read may hold all of the player's progress: it is not
+    /// moved and never overwritten, so this session plays on with defaults and saves nothing.
+    /// </summary>
+    void Unreadable(string detail, string reason)
+    {
+        savingStopped = true;
+        Log.Warning($"progress cannot be read from {filePath}: {detail} (the file is left as it is; playing with defaults and not saving)");
+        Tell(Problem.Unreadable, "Progress could not be read\n" + reason + "\nYour file is left as it is; this game will not be saved.");
     }
 
     /// <summary>
@@ -415,9 +506,11 @@ public sealed class SettingsStore
     /// </summary>
     void MoveAside(string problem)
     {
-        string folder = Path.GetDirectoryName(filePath)!;
-        string stem = Path.GetFileNameWithoutExtension(filePath);
-        string extension = Path.GetExtension(filePath);
+        // The file a link points at moves, not the link: later saves go through the link again.
+        string source = FinalTarget(filePath);
+        string folder = Path.GetDirectoryName(source)!;
+        string stem = Path.GetFileNameWithoutExtension(source);
+        string extension = Path.GetExtension(source);
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int attempt = 1; attempt <= maxAsideAttempts; attempt++)
         {
@@ -429,8 +522,9 @@ public sealed class SettingsStore
             }
             try
             {
-                File.Move(filePath, asidePath, overwrite: false);
+                File.Move(source, asidePath, overwrite: false);
                 Log.Warning($"progress file {filePath} is corrupt ({problem}); moved it aside to {asidePath} and playing with defaults");
+                Tell(Problem.MovedAside, "Progress was damaged\nKept aside as " + Path.GetFileName(asidePath) + "\nStarting again from the beginning.");
                 return;
             }
             catch (IOException) when (Path.Exists(asidePath))
@@ -439,18 +533,27 @@ public sealed class SettingsStore
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"progress file {filePath} is corrupt ({problem}) and could not be moved aside to {asidePath}: {ex.Message} (playing with defaults)");
+                MoveAsideFailed($"progress file {filePath} is corrupt ({problem}) and could not be moved aside to {asidePath}: {ex.Message}");
                 return;
             }
         }
-        Log.Warning($"progress file {filePath} is corrupt ({problem}) and no free name was found to keep it aside in {folder} (playing with defaults)");
+        MoveAsideFailed($"progress file {filePath} is corrupt ({problem}) and no free name was found to keep it aside in {folder}");
+    }
+
+    /// <summary>A damaged file that could not be kept aside would be lost to the next save, so saving stops.</summary>
+    void MoveAsideFailed(string line)
+    {
+        savingStopped = true;
+        Log.Warning(line + " (left as it is; playing with defaults and not saving)");
+        Tell(Problem.Unreadable, "Progress is damaged\nIt could not be kept aside, so it is left as it is;\nthis game will not be saved.");
     }
 
     /// <summary>Deletes temp files a crash left behind mid-save; they are never read.</summary>
     void RemoveLeftoverTempFiles()
     {
-        string folder = Path.GetDirectoryName(filePath)!;
-        string prefix = Path.GetFileName(filePath) + tempMarker;
+        string target = FinalTarget(filePath);
+        string folder = Path.GetDirectoryName(target)!;
+        string prefix = Path.GetFileName(target) + tempMarker;
         try
         {
             if (!Directory.Exists(folder))

@@ -53,11 +53,12 @@ public sealed class PublisherSdkReportTests : IDisposable
     }
 
     [Fact]
-    public void A_report_file_that_cannot_be_written_costs_one_log_line_and_keeps_reports_in_memory()
+    public void Reports_the_file_could_not_take_are_written_once_it_can()
     {
         string blocker = scene.folder.Combine("not-a-folder");
         File.WriteAllText(blocker, "");
-        PublisherSdk.reportPath = Path.Combine(blocker, "publisher-reports.jsonl");
+        string path = Path.Combine(blocker, "publisher-reports.jsonl");
+        PublisherSdk.reportPath = path;
 
         PublisherSdk.ReportLevelStart(1);
         PublisherSdk.ReportLevelEnd(false, 0f);
@@ -65,6 +66,32 @@ public sealed class PublisherSdkReportTests : IDisposable
         Assert.Single(log.Lines);
         Assert.Contains("publisher-reports.jsonl", log.Lines[0], StringComparison.Ordinal);
         Assert.Equal(2, PublisherSdk.recentReports.Count);
+
+        File.Delete(blocker);
+        PublisherSdk.ReportLevelStart(2);
+        PublisherSdk.ReportLevelEnd(true, 3f);
+
+        Assert.Equal(PublisherSdk.recentReports, File.ReadAllLines(path));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_full_report_file_is_rotated_so_two_files_hold_the_latest_reports()
+    {
+        string path = scene.folder.Combine("publisher-reports.jsonl");
+        PublisherSdk.reportPath = path;
+        PublisherSdkModule.current.reportMaxBytes = 400;
+
+        for (int level = 1; level <= 40; level++) PublisherSdk.ReportLevelStart(level);
+
+        string older = PublisherSdkReports.OlderPath(path);
+        Assert.Equal(["publisher-reports.1.jsonl", "publisher-reports.jsonl"], scene.folder.FileNames());
+        Assert.True(new FileInfo(path).Length <= 400 && new FileInfo(older).Length <= 400);
+        string[] kept = [.. File.ReadAllLines(older), .. File.ReadAllLines(path)];
+        int first = 41 - kept.Length;
+        for (int i = 0; i < kept.Length; i++) Assert.Equal(first + i, Parse(kept[i]).GetProperty("level").GetInt32());
+        Assert.True(kept.Length >= 6, $"only {kept.Length} reports kept");
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

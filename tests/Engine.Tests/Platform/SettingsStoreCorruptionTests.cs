@@ -126,23 +126,6 @@ public sealed class SettingsStoreCorruptionTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_place_of_the_file_is_reported_not_moved_aside()
-    {
-        Directory.CreateDirectory(path);
-
-        var store = new SettingsStore(path);
-        store.SetInt("level", 3);
-        store.Save();
-        store.Save();
-
-        Assert.Equal(2, log.Lines.Count);
-        Assert.StartsWith("warning: progress cannot be read", log.Lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("warning: progress cannot be saved", log.Lines[1], StringComparison.Ordinal);
-        Assert.Equal(["settings.json"], temp.FileNames());
-        Assert.Equal(3, store.GetInt("level"));
-    }
-
-    [Fact]
     public void An_unwritable_folder_warns_once_keeps_values_and_retries()
     {
         // A path below a regular file fails for every user, root included.
