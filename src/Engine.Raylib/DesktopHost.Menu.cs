@@ -15,12 +15,17 @@ namespace Engine.Raylib;
 /// <summary>The host's own keys and overlays: Esc and the pause and options menu, applying the options, full screen, screenshots, the stats line.</summary>
 public sealed partial class DesktopHost
 {
-    /// <summary>The host's keys, from the same queue the game's keys come through (raylib's own empties at every poll).</summary>
+    /// <summary>
+    /// The host's keys, from the same queue the game's keys come through (raylib's own empties at
+    /// every poll). Each event is looked at once: the queue also fills while the frame draws.
+    /// </summary>
     private void HandleHostKeys()
     {
         var keys = input.pendingKeys;
+        long first = keys.added - keys.count;
         for (int i = 0; i < keys.count; i++)
         {
+            if (first + i < hostKeysSeen) continue;
             var e = keys[i];
             if (!e.down) continue;
             switch (e.key)
@@ -41,6 +46,7 @@ public sealed partial class DesktopHost
                     break;
             }
         }
+        hostKeysSeen = keys.added;
     }
 
     private void Pause(HostMenuPage page)
@@ -65,6 +71,8 @@ public sealed partial class DesktopHost
 
     private void UpdateMenu()
     {
+        // Keys that came while this frame drew reach the host before the menu takes the queue.
+        HandleHostKeys();
         var frameInput = input.ReadMenuInput();
         // The menu has taken this frame's events; the game must not get them after it resumes.
         input.ClearPending();

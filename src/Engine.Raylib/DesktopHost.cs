@@ -35,6 +35,7 @@ public sealed partial class DesktopHost : IDisposable
     private WindowWait? frameWait;
     private GlFence? fence;
     private bool f12Pending;
+    private long hostKeysSeen;
     private readonly Stopwatch testClock = new();
 
     public DesktopHost(Runtime runtime, DesktopOptions options)

@@ -11,6 +11,9 @@ public sealed class KeyQueue
 
     public int count => items.count;
 
+    /// <summary>Transitions ever queued here, so a reader can tell the ones it has seen from newer ones: item i is number <c>added - count + i</c> while only whole drains remove items.</summary>
+    public long added { get; private set; }
+
     public KeyTransition this[int index] => items[index];
 
     /// <summary>Whether <paramref name="key"/> is down once every queued transition has happened.</summary>
@@ -26,6 +29,7 @@ public sealed class KeyQueue
         if (bit == 0 || ((heldAtEnd & bit) != 0) == down) return;
         heldAtEnd = down ? heldAtEnd | bit : heldAtEnd & ~bit;
         items.Add(new KeyTransition(key, down));
+        added++;
     }
 
     /// <summary>Queues a release of every key that is down at the end of the queue.</summary>
