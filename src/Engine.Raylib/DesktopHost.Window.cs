@@ -13,10 +13,14 @@ namespace Engine.Raylib;
 /// <summary>The window's life: opening it with the renderer, input and audio, its letterbox, pacing, screenshots and closing.</summary>
 public sealed partial class DesktopHost
 {
-    /// <summary>raylib needs an X display (or XWayland); without one opening a window kills the process.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>raylib needs an X display (or XWayland) on Linux; without one opening a window kills the process.</summary>
+    public static bool HasDisplay() => HasDisplay(HostSystem.os, Environment.GetEnvironmentVariable);
+
+    /// <summary>Whether a window can open on <paramref name="os"/> with these environment variables.</summary>
+    public static bool HasDisplay(HostOs os, Func<string, string?> variable) =>
+        !HostSystem.NeedsDisplayServer(os)
+        || !string.IsNullOrEmpty(variable("DISPLAY"))
+        || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"));
 
     public const string NoDisplayMessage =
         "fireline: a display is needed to open the window; run with --headless, or under xvfb-run";
