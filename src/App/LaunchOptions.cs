@@ -12,6 +12,7 @@ public sealed class LaunchOptions
         "                [--autoplay | --autoplay-hostage] [--levels A-B] [--scene bonus|sniper]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
+        "       fireline --version | --help\n" +
         "  --headless        run without a window\n" +
         "  --frames N        stop after N frames\n" +
         "  --data-dir DIR    keep progress in DIR instead of the user's data folder\n" +
@@ -26,10 +27,13 @@ public sealed class LaunchOptions
         "  --levels A-B      main levels for the bot to play (or one level N; default: the current one)\n" +
         "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
-        "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)";
+        "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)\n" +
+        "  --version         prints the version and exits\n" +
+        "  --help, -h        prints this list and exits";
 
     public bool headless;
     public bool help;
+    public bool version;
     public int frames = -1;
     public string? dataDir;
     public int windowWidth = 540;
@@ -62,6 +66,9 @@ public sealed class LaunchOptions
                     break;
                 case "--help" or "-h":
                     options.help = true;
+                    break;
+                case "--version":
+                    options.version = true;
                     break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out options.frames))

@@ -26,11 +26,38 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"fireline {BuildInfo.version}");
+            return 0;
+        }
 
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
         var dataFolder = DataFolder.Resolve(options.dataDir);
+        LogFile.Open(dataFolder, header: $"fireline {BuildInfo.version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {BuildInfo.system}, {BuildInfo.runtime}; started with: {string.Join(' ', args)}");
+        CrashReport.Install(dataFolder, args);
+        try
+        {
+            return Play(options, dataFolder);
+        }
+        catch (Exception e)
+        {
+            CrashReport.Report(e);
+            return CrashExitCode;
+        }
+        finally
+        {
+            LogFile.Close();
+        }
+    }
+
+    /// <summary>The exit code after an error stopped the game (a crash report was written).</summary>
+    public const int CrashExitCode = 4;
+
+    private static int Play(LaunchOptions options, string dataFolder)
+    {
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
         GameScenes.Register();
 
@@ -42,6 +69,7 @@ public static class Program
         }
 
         var runtime = new Runtime();
+        CrashDrill.InstallIfAsked(runtime);
         Game.Core.GameLayers.Register();
         PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
         PublisherSdk.instantAds = options.instantAds;
@@ -118,7 +146,18 @@ public static class Program
                 if (startPanelReady < 0 && EngineObject.FindObjectOfType<Game.Flow.StartPanel>() != null) startPanelReady = sinceStart;
             };
         }
-        int code = host.Run();
+        int code;
+        try
+        {
+            code = host.Run();
+        }
+        catch (Exception e)
+        {
+            // Shown in the window while it still draws; the report is written first in case it does not.
+            string? report = CrashReport.Report(e);
+            host.ShowCrash(e, report, options.frames >= 0);
+            return CrashExitCode;
+        }
         if (options.stats)
         {
             Console.WriteLine($"first frame {host.startToFirstFrameMilliseconds:0} ms after process start; start panel ready at {startPanelReady:0} ms; {host.framesPresented} frames");

@@ -21,9 +21,9 @@ public static class LogFile
     /// <summary>
     /// Moves the earlier logs back one place (dropping the oldest), starts a fresh log and sends
     /// Log's lines to it. A folder that cannot be written costs one warning and no log file: the
-    /// game plays on. Returns the log's path, or null.
+    /// game plays on. <paramref name="header"/> opens the file (and only the file). Returns the log's path, or null.
     /// </summary>
-    public static string? Open(string folder, int keep = DefaultKeep)
+    public static string? Open(string folder, int keep = DefaultKeep, string? header = null)
     {
         string path = Path.Combine(folder, FileName);
         try
@@ -41,6 +41,7 @@ public static class LogFile
             }
             var stream = new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            if (header != null) writer.WriteLine(header);
             Log.SetFile(writer)?.Dispose();
             return path;
         }
