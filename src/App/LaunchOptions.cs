@@ -16,7 +16,7 @@ public sealed class LaunchOptions
         "  --headless        run without a window\n" +
         "  --frames N        stop after N frames\n" +
         "  --data-dir DIR    keep progress in DIR instead of the user's data folder\n" +
-        "  --window WxH      window size in pixels (default 540x960)\n" +
+        "  --window WxH      window size in pixels (default: 90% of the screen's height, or the last run's size)\n" +
         "  --fullscreen      start full screen (F11 toggles)\n" +
         "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
         "  --stats           overlay frame times, draw calls, objects and allocation\n" +
@@ -38,6 +38,8 @@ public sealed class LaunchOptions
     public string? dataDir;
     public int windowWidth = 540;
     public int windowHeight = 960;
+    /// <summary>The size came from --window, not the default.</summary>
+    public bool windowGiven;
     public bool fullscreen;
     public string? screenshot;
     public bool stats;
@@ -91,6 +93,7 @@ public sealed class LaunchOptions
                         error = "--window needs a size such as 540x960 (each side at least 90 pixels)";
                         return false;
                     }
+                    options.windowGiven = true;
                     break;
                 case "--fullscreen":
                     options.fullscreen = true;

@@ -121,6 +121,9 @@ public static class Program
         {
             windowWidth = options.windowWidth,
             windowHeight = options.windowHeight,
+            windowSizeGiven = options.windowGiven,
+            // Runs for measuring or for the bot keep the window they were given and leave the player's alone.
+            rememberWindow = PlayedByAPerson(options),
             fullscreen = options.fullscreen,
             frames = options.frames,
             screenshotPath = options.screenshot,
@@ -166,6 +169,8 @@ public static class Program
         runtime.Shutdown();
         return code;
     }
+
+    private static bool PlayedByAPerson(LaunchOptions options) => options.frames < 0 && !options.autoplay && !options.uncapped;
 
     /// <summary>
     /// Frames of 1/60 s of game time. With a frame limit they run as fast as they can; without one

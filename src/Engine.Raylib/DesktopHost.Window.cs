@@ -37,8 +37,16 @@ public sealed partial class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
+        // Shown once it has its size and place, so that it does not jump.
+        if (options.rememberWindow) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
+        SetWindowIcon();
+        if (options.rememberWindow)
+        {
+            PlaceWindow();
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
         if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
@@ -103,6 +111,7 @@ public sealed partial class DesktopHost
     public void Dispose()
     {
         if (!open) return;
+        SaveWindowPlaceAtExit();
         open = false;
         renderer.Unload();
         if (audio != null)

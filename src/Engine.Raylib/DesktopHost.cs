@@ -87,6 +87,7 @@ public sealed partial class DesktopHost : IDisposable
     {
         double frameStart = clock.Elapsed.TotalMilliseconds;
         HandleHostKeys();
+        TrackWindowPlace();
         UpdateLetterbox();
         ApplyFrameRate();
 

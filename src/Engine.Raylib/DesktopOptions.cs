@@ -8,6 +8,15 @@ public sealed class DesktopOptions
     public int windowHeight = 960;
     public bool fullscreen;
 
+    /// <summary>The size above came from the player (the command line): it wins over the fitted and the remembered one.</summary>
+    public bool windowSizeGiven;
+
+    /// <summary>
+    /// Fit the first window to the monitor and remember its size and place in the settings store
+    /// (which must be open). Off for tests and measured runs, whose window keeps the size asked for.
+    /// </summary>
+    public bool rememberWindow;
+
     /// <summary>Stop after this many frames; -1 runs until the window closes. A limit also fixes each frame at 1/60 s of game time.</summary>
     public int frames = -1;
 
