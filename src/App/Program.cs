@@ -124,6 +124,7 @@ public static class Program
             windowSizeGiven = options.windowGiven,
             // Runs for measuring or for the bot keep the window they were given and leave the player's alone.
             rememberWindow = PlayedByAPerson(options),
+            pauseWhenInactive = PlayedByAPerson(options),
             fullscreen = options.fullscreen,
             frames = options.frames,
             screenshotPath = options.screenshot,

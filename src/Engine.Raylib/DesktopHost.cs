@@ -87,6 +87,8 @@ public sealed partial class DesktopHost : IDisposable
     {
         double frameStart = clock.Elapsed.TotalMilliseconds;
         HandleHostKeys();
+        PauseWhenInactive();
+        HoldSoundWhilePaused();
         TrackWindowPlace();
         UpdateLetterbox();
         ApplyFrameRate();

@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     /// </summary>
     public bool rememberWindow;
 
+    /// <summary>Pause when the window loses the focus or is minimised. Off for tests and measured runs, which must go on by themselves.</summary>
+    public bool pauseWhenInactive;
+
     /// <summary>Stop after this many frames; -1 runs until the window closes. A limit also fixes each frame at 1/60 s of game time.</summary>
     public int frames = -1;
 

@@ -12,7 +12,7 @@ namespace Backend.Tests;
 internal static class X11Iconify
 {
     private const string X11 = "libX11.so.6";
-    private const int PropModeReplace = 0, NormalState = 1, IconicState = 3;
+    private const int PropModeReplace = 0, NormalState = 1, IconicState = 3, RevertToParent = 2, CurrentTime = 0;
 
     /// <summary>True when a window manager announced itself on the X server (it then minimises and restores by itself).</summary>
     public static bool HasWindowManager() => WithDisplay(HasWindowManager);
@@ -49,6 +49,17 @@ internal static class X11Iconify
         if (window == IntPtr.Zero) return false;
         if (!HasWindowManager(display)) SetState(display, window, NormalState);
         XMapWindow(display, window);
+        XSync(display, false);
+        return true;
+    });
+
+    /// <summary>Gives the keyboard focus to the window titled <paramref name="title"/>, or with null to the desktop (the root window), as a click elsewhere would.</summary>
+    public static bool Focus(string? title) => WithDisplay(display =>
+    {
+        IntPtr root = XDefaultRootWindow(display);
+        IntPtr window = title == null ? root : Find(display, root, title);
+        if (window == IntPtr.Zero) return false;
+        XSetInputFocus(display, window, RevertToParent, CurrentTime);
         XSync(display, false);
         return true;
     });
@@ -108,6 +119,7 @@ internal static class X11Iconify
         out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XUnmapWindow(IntPtr display, IntPtr window);
     [DllImport(X11)] private static extern int XMapWindow(IntPtr display, IntPtr window);
+    [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, nint time);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11)] private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
