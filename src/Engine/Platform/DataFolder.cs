@@ -29,21 +29,21 @@ public static class DataFolder
         switch (os)
         {
             case HostOs.Windows:
-            {
-                string local = folder(Environment.SpecialFolder.LocalApplicationData);
-                if (string.IsNullOrEmpty(local)) local = variable("LOCALAPPDATA") ?? "";
-                if (string.IsNullOrEmpty(local)) local = Join(os, folder(Environment.SpecialFolder.UserProfile), "AppData", "Local");
-                return Join(os, local, folderName);
-            }
+                {
+                    string local = folder(Environment.SpecialFolder.LocalApplicationData);
+                    if (string.IsNullOrEmpty(local)) local = variable("LOCALAPPDATA") ?? "";
+                    if (string.IsNullOrEmpty(local)) local = Join(os, folder(Environment.SpecialFolder.UserProfile), "AppData", "Local");
+                    return Join(os, local, folderName);
+                }
             case HostOs.MacOS:
                 return Join(os, Home(variable, folder), "Library", "Application Support", folderName);
             default:
-            {
-                // XDG says a relative value is invalid and must be ignored.
-                string? xdgDataHome = variable("XDG_DATA_HOME");
-                if (!string.IsNullOrEmpty(xdgDataHome) && xdgDataHome[0] == '/') return Join(os, xdgDataHome, linuxFolderName);
-                return Join(os, Home(variable, folder), ".local", "share", linuxFolderName);
-            }
+                {
+                    // XDG says a relative value is invalid and must be ignored.
+                    string? xdgDataHome = variable("XDG_DATA_HOME");
+                    if (!string.IsNullOrEmpty(xdgDataHome) && xdgDataHome[0] == '/') return Join(os, xdgDataHome, linuxFolderName);
+                    return Join(os, Home(variable, folder), ".local", "share", linuxFolderName);
+                }
         }
     }
 
