@@ -36,7 +36,7 @@ public static class Program
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
         var dataFolder = DataFolder.Resolve(options.dataDir);
-        LogFile.Open(dataFolder, header: $"fireline {BuildInfo.version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {BuildInfo.system}, {BuildInfo.runtime}; started with: {string.Join(' ', args)}");
+        LogFile.Open(dataFolder, header: $"fireline {BuildInfo.version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {BuildInfo.system}, {BuildInfo.runtime}; command line: {string.Join(' ', args)}");
         CrashReport.Install(dataFolder, args);
         try
         {

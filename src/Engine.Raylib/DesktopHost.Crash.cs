@@ -59,30 +59,37 @@ public sealed partial class DesktopHost
         Rlgl.DrawRenderBatchActive();
     }
 
+    // Characters a line holds at the message's text size, so that it fits the narrow window.
+    private const int LineLength = 36;
+
     private static List<string> CrashLines(Exception error, string? reportPath)
     {
         var lines = new List<string> { "Fireline stopped on an error.", "" };
         string what = $"{error.GetType().Name}: {error.Message}";
-        lines.Add(what.Length > 120 ? what[..117] + "..." : what);
+        Wrap(lines, what.Length > 3 * LineLength ? what[..(3 * LineLength - 3)] + "..." : what, [' ']);
         lines.Add("");
         if (reportPath != null)
         {
             lines.Add("A crash report was saved to");
-            // Break a long path at its separators so that it fits the narrow window.
-            string rest = reportPath;
-            while (rest.Length > 36)
-            {
-                int cut = rest.LastIndexOfAny(['/', '\\'], 36);
-                if (cut <= 0) cut = 36;
-                lines.Add(rest[..(cut + 1)]);
-                rest = rest[(cut + 1)..];
-            }
-            lines.Add(rest);
+            Wrap(lines, reportPath, ['/', '\\']);
         }
         else lines.Add("The crash report could not be saved; it is in the log.");
         lines.Add("");
         lines.Add("Click or press a key to close.");
         return lines;
+    }
+
+    /// <summary>Adds <paramref name="text"/> as lines of at most <see cref="LineLength"/>, broken after one of <paramref name="breaks"/> where it can.</summary>
+    private static void Wrap(List<string> lines, string text, char[] breaks)
+    {
+        while (text.Length > LineLength)
+        {
+            int cut = text.LastIndexOfAny(breaks, LineLength - 1);
+            cut = cut <= 0 ? LineLength : cut + 1;
+            lines.Add(text[..cut].TrimEnd());
+            text = text[cut..];
+        }
+        lines.Add(text);
     }
 
     private void DrawCrash(List<string> lines)
