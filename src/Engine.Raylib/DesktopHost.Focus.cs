@@ -1,3 +1,6 @@
+using System.Threading;
+using Raylib_cs;
+
 namespace Engine.Raylib;
 
 /// <summary>
@@ -16,13 +19,22 @@ public sealed partial class DesktopHost
     private void PauseWhenInactive()
     {
         if (!options.pauseWhenInactive) return;
-        // raylib holds the loop inside the frame's end while minimised, so a frame rarely sees that
-        // state; the focus goes with a minimise, and that is what catches it.
-        bool active = Raylib_cs.Raylib.IsWindowFocused() && !Raylib_cs.Raylib.IsWindowMinimized();
+        bool minimised = Raylib_cs.Raylib.IsWindowMinimized();
+        bool active = Raylib_cs.Raylib.IsWindowFocused() && !minimised;
         // Only the change pauses: a player who resumes while another window has the focus plays on.
         if (wasActive && !active) paused = true;
         wasActive = active;
+        // The window keeps running while minimised (so that its frames see it); nothing is shown, so idle.
+        if (minimised) Thread.Sleep(MinimisedIdleMilliseconds);
     }
+
+    private const int MinimisedIdleMilliseconds = 50;
+
+    /// <summary>
+    /// raylib would hold the loop inside the frame's end while minimised, and the minimise and the
+    /// restore could then pass unseen between two frames; a window that pauses runs on instead.
+    /// </summary>
+    private ConfigFlags InactiveFlags() => options.pauseWhenInactive ? ConfigFlags.AlwaysRunWindow : 0;
 
     /// <summary>Once a frame: the playing voices hold while paused and go on from where they were after.</summary>
     private void HoldSoundWhilePaused()

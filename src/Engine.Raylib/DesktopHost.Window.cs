@@ -39,14 +39,14 @@ public sealed partial class DesktopHost
         if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
         // Shown once it has its size and place, so that it does not jump.
         if (options.rememberWindow) flags |= ConfigFlags.HiddenWindow;
+        flags |= InactiveFlags();
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
         SetWindowIcon();
-        if (options.rememberWindow)
-        {
-            PlaceWindow();
-            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        }
+        // raylib keeps the flags of a window closed earlier in the process (tests open many).
+        if (!options.pauseWhenInactive) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+        if (options.rememberWindow) PlaceWindow();
+        if (Raylib_cs.Raylib.IsWindowHidden()) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
         if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
