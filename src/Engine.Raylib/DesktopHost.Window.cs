@@ -95,7 +95,7 @@ public sealed partial class DesktopHost
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var image = ReadFramebuffer();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
             if (ok) Log.Info($"screenshot saved to {full}");
@@ -105,6 +105,24 @@ public sealed partial class DesktopHost
         {
             Log.Warning($"could not write the screenshot {path}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The frame as drawn, at the framebuffer's own size. raylib's LoadImageFromScreen multiplies the
+    /// window's size by the desktop's scale, which on a scaled desktop (150 %, 200 %) reads past the
+    /// framebuffer and puts the frame in a corner of a larger image.
+    /// </summary>
+    private static unsafe Image ReadFramebuffer()
+    {
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height), // flipped to top-down already; UnloadImage frees it
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     /// <summary>Frees the GPU and audio resources and closes the window.</summary>
