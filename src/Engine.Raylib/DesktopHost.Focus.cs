@@ -9,7 +9,9 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed partial class DesktopHost
 {
-    private bool wasActive = true;
+    // A window may open without the focus (the player clicked elsewhere meanwhile; no window
+    // manager): only leaving after it was the player's pauses.
+    private bool wasActive;
     private bool soundHeld;
 
     /// <summary>True while the game waits on the pause menu.</summary>

@@ -15,7 +15,7 @@ public sealed partial class DesktopHost
     private WindowRect seenPlace, savedPlace;
     private int steadyFrames;
 
-    /// <summary>Sizes and places the (still hidden) window from the command line, the last run or the monitor.</summary>
+    /// <summary>Sizes and places the new window from the command line, the last run or the monitor.</summary>
     private void PlaceWindow()
     {
         int count = Raylib_cs.Raylib.GetMonitorCount();

@@ -37,16 +37,15 @@ public sealed partial class DesktopHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.uncapped) flags |= ConfigFlags.VSyncHint;
-        // Shown once it has its size and place, so that it does not jump.
-        if (options.rememberWindow) flags |= ConfigFlags.HiddenWindow;
         flags |= InactiveFlags();
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
         SetWindowIcon();
         // raylib keeps the flags of a window closed earlier in the process (tests open many).
         if (!options.pauseWhenInactive) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+        // Placed before its first frame is drawn. (Opening it hidden would be smoother, but raylib
+        // keeps that flag for every later window of the process.)
         if (options.rememberWindow) PlaceWindow();
-        if (Raylib_cs.Raylib.IsWindowHidden()) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
         if (options.fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
