@@ -13,10 +13,11 @@ public sealed class LaunchOptions
         "                [--autoplay | --autoplay-hostage] [--levels A-B] [--gun NAME] [--scene bonus|sniper]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
+        "       fireline --version | --help\n" +
         "  --headless        run without a window\n" +
         "  --frames N        stop after N frames\n" +
         "  --data-dir DIR    keep progress in DIR instead of the user's data folder\n" +
-        "  --window WxH      window size in pixels (default 540x960)\n" +
+        "  --window WxH      window size in pixels (default: 90% of the screen's height, or the last run's size)\n" +
         "  --fullscreen      start full screen (F11 toggles)\n" +
         "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
         "  --stats           overlay frame times, draw calls, objects and allocation\n" +
@@ -30,17 +31,22 @@ public sealed class LaunchOptions
         "  --gun NAME        the bot's gun for the whole run: MachineGun, AK47, MiniGun, TankBarrel, Rocket or GreandeLauncher\n" +
         "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
-        "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)";
+        "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)\n" +
+        "  --version         prints the version and exits\n" +
+        "  --help, -h        prints this list and exits";
 
     /// <summary>The highest main level a bot run may name: some hours of play, far from any overflow.</summary>
     public const int MaxLevel = 10_000;
 
     public bool headless;
     public bool help;
+    public bool version;
     public int frames = -1;
     public string? dataDir;
     public int windowWidth = 540;
     public int windowHeight = 960;
+    /// <summary>The size came from --window, not the default.</summary>
+    public bool windowGiven;
     public bool fullscreen;
     public string? screenshot;
     public bool stats;
@@ -74,6 +80,9 @@ public sealed class LaunchOptions
                 case "--help" or "-h":
                     options.help = true;
                     break;
+                case "--version":
+                    options.version = true;
+                    break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out options.frames))
                     {
@@ -95,6 +104,7 @@ public sealed class LaunchOptions
                         error = "--window needs a size such as 540x960 (each side at least 90 pixels)";
                         return false;
                     }
+                    options.windowGiven = true;
                     break;
                 case "--fullscreen":
                     options.fullscreen = true;

@@ -26,11 +26,38 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"fireline {BuildInfo.version}");
+            return 0;
+        }
 
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
         var dataFolder = DataFolder.Resolve(options.dataDir);
+        LogFile.Open(dataFolder, header: $"fireline {BuildInfo.version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {BuildInfo.system}, {BuildInfo.runtime}; command line: {string.Join(' ', args)}");
+        CrashReport.Install(dataFolder, args);
+        try
+        {
+            return Play(options, dataFolder);
+        }
+        catch (Exception e)
+        {
+            CrashReport.Report(e);
+            return CrashExitCode;
+        }
+        finally
+        {
+            LogFile.Close();
+        }
+    }
+
+    /// <summary>The exit code after an error stopped the game (a crash report was written).</summary>
+    public const int CrashExitCode = 4;
+
+    private static int Play(LaunchOptions options, string dataFolder)
+    {
         // Held until the process ends: a second game on the same folder plays on without writing to it.
         using var folderLock = DataFolderLock.Take(dataFolder);
         var store = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
@@ -47,6 +74,7 @@ public static class Program
         }
 
         var runtime = new Runtime();
+        CrashDrill.InstallIfAsked(runtime);
         Game.Core.GameLayers.Register();
         ProgressNotice.Enable();
         if (!folderLock.inUseElsewhere) PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
@@ -99,6 +127,10 @@ public static class Program
         {
             windowWidth = options.windowWidth,
             windowHeight = options.windowHeight,
+            windowSizeGiven = options.windowGiven,
+            // Runs for measuring or for the bot keep the window they were given and leave the player's alone.
+            rememberWindow = PlayedByAPerson(options),
+            pauseWhenInactive = PlayedByAPerson(options),
             fullscreen = options.fullscreen,
             frames = options.frames,
             screenshotPath = options.screenshot,
@@ -125,7 +157,18 @@ public static class Program
                 if (startPanelReady < 0 && EngineObject.FindObjectOfType<Game.Flow.StartPanel>() != null) startPanelReady = sinceStart;
             };
         }
-        int code = host.Run();
+        int code;
+        try
+        {
+            code = host.Run();
+        }
+        catch (Exception e)
+        {
+            // Shown in the window while it still draws; the report is written first in case it does not.
+            string? report = CrashReport.Report(e);
+            host.ShowCrash(e, report, options.frames >= 0);
+            return CrashExitCode;
+        }
         if (options.stats)
         {
             Console.WriteLine($"first frame {host.startToFirstFrameMilliseconds:0} ms after process start; start panel ready at {startPanelReady:0} ms; {host.framesPresented} frames");
@@ -134,6 +177,8 @@ public static class Program
         runtime.Shutdown();
         return code;
     }
+
+    private static bool PlayedByAPerson(LaunchOptions options) => options.frames < 0 && !options.autoplay && !options.uncapped;
 
     /// <summary>
     /// Frames of 1/60 s of game time. With a frame limit they run as fast as they can; without one

@@ -14,10 +14,14 @@ namespace Engine.Raylib;
 /// <summary>The window's life: opening it with the renderer, input and audio, its letterbox, pacing, screenshots and closing.</summary>
 public sealed partial class DesktopHost
 {
-    /// <summary>raylib needs an X display (or XWayland); without one opening a window kills the process.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>raylib needs an X display (or XWayland) on Linux; without one opening a window kills the process.</summary>
+    public static bool HasDisplay() => HasDisplay(HostSystem.os, Environment.GetEnvironmentVariable);
+
+    /// <summary>Whether a window can open on <paramref name="os"/> with these environment variables.</summary>
+    public static bool HasDisplay(HostOs os, Func<string, string?> variable) =>
+        !HostSystem.NeedsDisplayServer(os)
+        || !string.IsNullOrEmpty(variable("DISPLAY"))
+        || !string.IsNullOrEmpty(variable("WAYLAND_DISPLAY"));
 
     public const string NoDisplayMessage =
         "fireline: a display is needed to open the window; run with --headless, or under xvfb-run";
@@ -35,8 +39,14 @@ public sealed partial class DesktopHost
         // No vsync at first (the player's option may turn it on once the window is open): a swap
         // that waits for the display is a stretch in which no event is polled, and a quick click
         // inside it would be lost.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | InactiveFlags());
         Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
+        SetWindowIcon();
+        // raylib keeps the flags of a window closed earlier in the process (tests open many).
+        if (!options.pauseWhenInactive) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+        // Placed before its first frame is drawn. (Opening it hidden would be smoother, but raylib
+        // keeps that flag for every later window of the process.)
+        if (options.rememberWindow) PlaceWindow();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
         // The host paces frames itself (see WaitForSlot); raylib's own limiter sleeps without polling.
@@ -100,7 +110,7 @@ public sealed partial class DesktopHost
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var image = ReadFramebuffer();
             bool ok = Raylib_cs.Raylib.ExportImage(image, full);
             Raylib_cs.Raylib.UnloadImage(image);
             if (ok) Log.Info($"screenshot saved to {full}");
@@ -112,10 +122,29 @@ public sealed partial class DesktopHost
         }
     }
 
+    /// <summary>
+    /// The frame as drawn, at the framebuffer's own size. raylib's LoadImageFromScreen multiplies the
+    /// window's size by the desktop's scale, which on a scaled desktop (150 %, 200 %) reads past the
+    /// framebuffer and puts the frame in a corner of a larger image.
+    /// </summary>
+    private static unsafe Image ReadFramebuffer()
+    {
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        return new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height), // flipped to top-down already; UnloadImage frees it
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
     /// <summary>Frees the GPU and audio resources and closes the window.</summary>
     public void Dispose()
     {
         if (!open) return;
+        SaveWindowPlaceAtExit();
         open = false;
         if (OptionsScreen.opener == OpenOptionsFromGame) OptionsScreen.opener = null;
         renderer.Unload();

@@ -51,9 +51,6 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The sound device, or null when none opened (the silent device plays instead).</summary>
     public RaylibAudioDevice? audio { get; private set; }
 
-    /// <summary>Whether the game waits on the host's menu.</summary>
-    internal bool isPaused => paused;
-
     /// <summary>Frames presented so far.</summary>
     public int framesPresented { get; private set; }
 
@@ -99,6 +96,9 @@ public sealed partial class DesktopHost : IDisposable
         // Polled before the host's keys look at the queue: every event passes them once before the game takes it.
         input.PollEvents();
         HandleHostKeys();
+        PauseWhenInactive();
+        HoldSoundWhilePaused();
+        TrackWindowPlace();
         UpdateLetterbox();
 
         Raylib_cs.Raylib.BeginDrawing();

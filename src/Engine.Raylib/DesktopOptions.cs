@@ -8,6 +8,18 @@ public sealed class DesktopOptions
     public int windowHeight = 960;
     public bool fullscreen;
 
+    /// <summary>The size above came from the player (the command line): it wins over the fitted and the remembered one.</summary>
+    public bool windowSizeGiven;
+
+    /// <summary>
+    /// Fit the first window to the monitor and remember its size and place in the settings store
+    /// (which must be open). Off for tests and measured runs, whose window keeps the size asked for.
+    /// </summary>
+    public bool rememberWindow;
+
+    /// <summary>Pause when the window loses the focus or is minimised. Off for tests and measured runs, which must go on by themselves.</summary>
+    public bool pauseWhenInactive;
+
     /// <summary>Stop after this many frames; -1 runs until the window closes. A limit also fixes each frame at 1/60 s of game time.</summary>
     public int frames = -1;
 

@@ -29,6 +29,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public bool isAlias;
         public bool loop;
         public bool paused;
+        /// <summary>Paused by <see cref="Hold"/>, not by the game: only these go on when the hold ends.</summary>
+        public bool held;
         public long startedAt;
         public Handle? current;
     }
@@ -77,7 +79,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib_cs.Raylib.SetSoundPitch(voice.sound, pitch);
         Raylib_cs.Raylib.SetSoundVolume(voice.sound, Math.Clamp(volume, 0f, 1f));
         Raylib_cs.Raylib.PlaySound(voice.sound);
-        voice.paused = false;
+        voice.paused = voice.held = false;
         voice.startedAt = ++plays;
         if (voice.loop != loop)
         {
@@ -97,7 +99,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         if (Live(voice) is not { } v) return;
         Raylib_cs.Raylib.StopSound(v.sound);
-        v.paused = false;
+        v.paused = v.held = false;
         if (v.loop)
         {
             v.loop = false;
@@ -123,11 +125,39 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsPlaying(object voice) => Live(voice) is { } v && (v.loop || Raylib_cs.Raylib.IsSoundPlaying(v.sound));
 
+    private bool holding;
+
+    /// <summary>
+    /// Holds every voice that is sounding (the host's pause), or lets those go on from where they
+    /// stopped. Voices the game itself paused stay paused; a new play while holding is heard.
+    /// </summary>
+    public void Hold(bool hold)
+    {
+        if (hold == holding) return;
+        holding = hold;
+        foreach (var cs in clips)
+        {
+            foreach (var v in cs.voices)
+            {
+                if (hold && !v.paused && (v.loop || Raylib_cs.Raylib.IsSoundPlaying(v.sound)))
+                {
+                    Raylib_cs.Raylib.PauseSound(v.sound);
+                    v.held = true;
+                }
+                else if (!hold && v.held)
+                {
+                    v.held = false;
+                    if (!v.paused) Raylib_cs.Raylib.ResumeSound(v.sound);
+                }
+            }
+        }
+    }
+
     /// <summary>Once a frame: restarts looping voices that reached their end.</summary>
     public void Update()
     {
         for (int i = 0; i < looping.Count; i++)
-            if (!looping[i].paused && !Raylib_cs.Raylib.IsSoundPlaying(looping[i].sound)) Raylib_cs.Raylib.PlaySound(looping[i].sound);
+            if (!looping[i].paused && !looping[i].held && !Raylib_cs.Raylib.IsSoundPlaying(looping[i].sound)) Raylib_cs.Raylib.PlaySound(looping[i].sound);
     }
 
     private static Voice? Live(object handle) => handle is Handle h && h.voice is { } v && v.current == h ? v : null;
@@ -137,7 +167,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Voice? oldest = null;
         foreach (var v in cs.voices)
         {
-            if (!v.loop && !v.paused && !Raylib_cs.Raylib.IsSoundPlaying(v.sound)) return v;
+            if (!v.loop && !v.paused && !v.held && !Raylib_cs.Raylib.IsSoundPlaying(v.sound)) return v;
             if (!v.loop && (oldest == null || v.startedAt < oldest.startedAt)) oldest = v;
         }
         if (cs.voices.Count < MaxVoicesPerClip || oldest == null)

@@ -34,7 +34,7 @@ public sealed class RenderQualityTests
     {
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
         // Bars at the sides: the smoothed picture must land in the game area, not at the window's corner.
-        using var host = new DesktopHost(runtime, new DesktopOptions { title = "smoothing test", uncapped = true, windowWidth = 700, windowHeight = 960 });
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "smoothing test", uncapped = true, windowWidth = 700, windowHeight = 960, shadows = false });
         Assert.True(host.Open());
         try
         {
@@ -130,7 +130,7 @@ public sealed class RenderQualityTests
     public void Shadows_switched_off_leave_the_ground_lit_where_the_light_asks_for_shadows()
     {
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
-        using var host = new DesktopHost(runtime, new DesktopOptions { title = "shadow test", uncapped = true });
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "shadow test", uncapped = true, shadows = true });
         Assert.True(host.Open());
         try
         {

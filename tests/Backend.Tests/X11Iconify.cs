@@ -12,7 +12,7 @@ namespace Backend.Tests;
 internal static class X11Iconify
 {
     private const string X11 = "libX11.so.6";
-    private const int PropModeReplace = 0, NormalState = 1, IconicState = 3;
+    private const int PropModeReplace = 0, NormalState = 1, IconicState = 3, RevertToParent = 2, CurrentTime = 0;
 
     /// <summary>True when a window manager announced itself on the X server (it then minimises and restores by itself).</summary>
     public static bool HasWindowManager() => WithDisplay(HasWindowManager);
@@ -52,6 +52,43 @@ internal static class X11Iconify
         XSync(display, false);
         return true;
     });
+
+    /// <summary>Gives the keyboard focus to the window titled <paramref name="title"/>, or with null to the desktop (the root window), as a click elsewhere would.</summary>
+    public static bool Focus(string? title) => WithDisplay(display =>
+    {
+        IntPtr root = XDefaultRootWindow(display);
+        IntPtr window = title == null ? root : Find(display, root, title);
+        if (window == IntPtr.Zero) return false;
+        XSetInputFocus(display, window, RevertToParent, CurrentTime);
+        XSync(display, false);
+        return true;
+    });
+
+    /// <summary>
+    /// Sets the desktop's resources (as xrdb does), where toolkits read the desktop's scale from
+    /// (Xft.dpi: 192 is 200 %), until the result is disposed; null when there is no X server. The
+    /// connection stays open meanwhile: a bare X server forgets everything when its last client leaves.
+    /// </summary>
+    public static IDisposable? SetResources(string resources)
+    {
+        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) return null;
+        IntPtr property = XInternAtom(display, "RESOURCE_MANAGER", false);
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(resources);
+        XChangePropertyBytes(display, XDefaultRootWindow(display), property, XInternAtom(display, "STRING", false), 8, PropModeReplace, text, text.Length);
+        XSync(display, false);
+        return new Resources(display, property);
+    }
+
+    private sealed class Resources(IntPtr display, IntPtr property) : IDisposable
+    {
+        public void Dispose()
+        {
+            XDeleteProperty(display, XDefaultRootWindow(display), property);
+            XSync(display, false);
+            XCloseDisplay(display);
+        }
+    }
 
     private static void SetState(IntPtr display, IntPtr window, int state)
     {
@@ -108,6 +145,10 @@ internal static class X11Iconify
         out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XUnmapWindow(IntPtr display, IntPtr window);
     [DllImport(X11)] private static extern int XMapWindow(IntPtr display, IntPtr window);
+    [DllImport(X11)] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, nint time);
+    [DllImport(X11, EntryPoint = "XChangeProperty")]
+    private static extern int XChangePropertyBytes(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, byte[] data, int elements);
+    [DllImport(X11)] private static extern int XDeleteProperty(IntPtr display, IntPtr window, IntPtr property);
     [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
     [DllImport(X11)] private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
     [DllImport(X11)] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);

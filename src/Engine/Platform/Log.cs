@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
 
 namespace Engine.Platform;
 
@@ -14,6 +16,20 @@ public static class Log
 
     /// <summary>Where lines go. Tests swap it to capture lines; null drops them.</summary>
     public static Action<string>? sink { get; set; } = Console.Error.WriteLine;
+
+    // The log file beside the sink (LogFile opens it); flushed each line so that a crash keeps the last ones.
+    static TextWriter? file;
+
+    /// <summary>Sends every line to <paramref name="writer"/> as well as the sink, with the time; null stops it. Returns the previous one.</summary>
+    public static TextWriter? SetFile(TextWriter? writer)
+    {
+        lock (gate)
+        {
+            var previous = file;
+            file = writer;
+            return previous;
+        }
+    }
 
     public static void Info(string message) => Write(message);
 
@@ -53,5 +69,20 @@ public static class Log
         // Read once: another thread may swap the sink meanwhile.
         Action<string>? target = sink;
         target?.Invoke(line);
+        if (file == null) return;
+        lock (gate)
+        {
+            if (file == null) return;
+            try
+            {
+                file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk must not stop the game; the lines still reach the sink.
+                file = null;
+                target?.Invoke($"warning: the log file stopped: {e.Message}");
+            }
+        }
     }
 }

@@ -41,7 +41,7 @@ public static class PlayerOptions
     /// not progress, and forgetting it would switch analytics back on unasked) and whatever the
     /// desktop window keeps of itself.
     /// </summary>
-    public static readonly List<string> keptOnReset = [PrivacyScreen.personalisedAdsKey, PrivacyScreen.analyticsKey];
+    public static readonly List<string> keptOnReset = [PrivacyScreen.personalisedAdsKey, PrivacyScreen.analyticsKey, "windowWidth", "windowHeight", "windowX", "windowY"];
 
     /// <summary>At startup: says at once which stored options are unusable, and replaces them.</summary>
     public static void CheckAll(SettingsStore store)

@@ -1,0 +1,50 @@
+using System;
+using System.IO;
+using Engine.Core;
+using Engine.Raylib;
+using Engine.Rendering;
+using Xunit;
+
+namespace Backend.Tests;
+
+/// <summary>The window on a desktop scaled to 200 %, as high-density screens are set up.</summary>
+public sealed class ScaledDesktopTests
+{
+    [DisplayFact]
+    public void A_screenshot_on_a_scaled_desktop_is_the_frame_at_the_window_size()
+    {
+        string shot = Path.Combine(Directory.CreateTempSubdirectory("fireline-scaled-").FullName, "frame.png");
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using var scaled = X11Iconify.SetResources("Xft.dpi:\t192\n");
+        Assert.True(scaled != null, "the X server should take the desktop's scale");
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopOptions { title = "scaled desktop", uncapped = true });
+            Assert.True(host.Open());
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.2f, 0.6f, 1f);
+            Assert.True(Raylib_cs.Raylib.GetWindowScaleDPI().X > 1.5f, "the window library should see the 200 % desktop");
+            host.RunFrames(3, shot);
+
+            var png = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                Assert.True(png.Width == Raylib_cs.Raylib.GetRenderWidth() && png.Height == Raylib_cs.Raylib.GetRenderHeight(),
+                    $"the screenshot is {png.Width}x{png.Height}, the frame {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}");
+                // The letterbox fills a 540 x 960 window exactly: the far corner is the sky blue of the frame.
+                var corner = Raylib_cs.Raylib.GetImageColor(png, png.Width - 2, 2);
+                Assert.True(corner.B > 200 && corner.R < 100, $"the top right corner should be the frame's blue, is {corner}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(png);
+            }
+        }
+        finally
+        {
+            runtime.Shutdown();
+            Directory.Delete(Path.GetDirectoryName(shot)!, recursive: true);
+        }
+    }
+}

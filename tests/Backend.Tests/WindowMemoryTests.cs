@@ -1,0 +1,76 @@
+using System;
+using System.IO;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Raylib;
+using Xunit;
+
+namespace Backend.Tests;
+
+/// <summary>The window as a player leaves it is the window they find at the next start.</summary>
+public sealed class WindowMemoryTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("fireline-window-memory-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover under /tmp is not worth failing a test over.
+        }
+    }
+
+    [DisplayFact]
+    public void Size_and_place_come_back_at_the_next_start_and_a_lost_place_is_dropped()
+    {
+        string settings = Path.Combine(data, "settings.json");
+        // Small enough for any test screen, even xvfb's default 640 x 480.
+        var (fitted, screen) = Start(settings, host =>
+        {
+            Raylib_cs.Raylib.SetWindowSize(200, 356);
+            Raylib_cs.Raylib.SetWindowPosition(40, 30);
+            // Saved once it has settled, before the exit.
+            host.RunFrames(40);
+            Assert.Equal(200, new SettingsStore(settings).GetInt("windowWidth"));
+        });
+        Assert.True(fitted.height == (int)(screen.height * 0.9f), $"the first window should take 90 % of the screen's height: {fitted} on {screen}");
+
+        Assert.Equal(new WindowRect(40, 30, 200, 356), Start(settings, _ => { }).opened);
+
+        // A monitor unplugged since: the size stays, the window comes back onto the screen.
+        var store = new SettingsStore(settings);
+        store.SetInt("windowX", 20000);
+        store.Save();
+        (var back, screen) = Start(settings, _ => { });
+        Assert.True(back.width == 200 && back.height == 356, $"the size should have stayed: {back}");
+        Assert.True(back.x >= screen.x && back.right <= screen.right, $"the window should be back on the screen: {back} on {screen}");
+    }
+
+    /// <summary>Opens the window as the game does for a player, runs <paramref name="play"/>, closes it; returns where it was at the start, and the screen.</summary>
+    private static (WindowRect opened, WindowRect screen) Start(string settings, Action<DesktopHost> play)
+    {
+        Settings.Open(new SettingsStore(settings));
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopOptions { title = "window memory", rememberWindow = true, uncapped = true });
+            Assert.True(host.Open());
+            host.RunFrames(2);
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            var opened = new WindowRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+            var screen = new WindowRect((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            play(host);
+            return (opened, screen);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+}
