@@ -15,7 +15,7 @@ namespace Game.Bot;
 internal sealed class HostageSafety
 {
     /// <summary>Metres added to every blast's reach: the crosshair moves and characters walk.</summary>
-    private const float Margin = 1.5f;
+    private const float Margin = 2.5f;
 
     /// <summary>A crosshair line closer than this to a hostage's middle may reach him within a frame of turning.</summary>
     public const float BodyClearance = 0.35f;
