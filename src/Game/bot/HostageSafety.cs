@@ -41,6 +41,8 @@ internal sealed class HostageSafety
         EngineObject.FindObjectsOfType(agents);
         foreach (var a in agents)
             if (a.enemysType == Enemys.Prisoner && !a.isDeath && a.gameObject.activeInHierarchy) hostages.Add(a.transform.position);
+        // Only places are kept: the lists must not hold a scene's objects past its end.
+        agents.Clear();
         if (hostages.Count == 0) return;
         EngineObject.FindObjectsOfType(barrels);
         foreach (var b in barrels)
@@ -49,6 +51,7 @@ internal sealed class HostageSafety
             liveBarrels.Add(b.transform.position);
             barrelReach.Add(b.expRadius);
         }
+        barrels.Clear();
     }
 
     /// <summary>The blast reach of the launcher held, or 0 for a gun that hits only what it hits.</summary>
