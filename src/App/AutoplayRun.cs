@@ -53,13 +53,16 @@ public static class AutoplayRun
         return ExitCode(bot, Console.Out);
     }
 
-    /// <summary>0 when every level of the range was played to its end (for the hostage run: lost); 1 otherwise.</summary>
+    /// <summary>
+    /// 0 when every level of the range was played to its end (for the hostage run: every level with a
+    /// hostage in the guns' reach lost; the others are played out and not judged); 1 otherwise.
+    /// </summary>
     public static int ExitCode(AutoplayBot bot, TextWriter output)
     {
         bool hostage = bot.mode == AutoplayMode.Hostages;
         int bad = 0;
         foreach (var r in bot.records)
-            if (r.outcome == AutoplayOutcome.Timeout || (hostage && r.outcome == AutoplayOutcome.Win)) bad++;
+            if (r.outcome == AutoplayOutcome.Timeout || (hostage && r.hostageInReach && r.outcome == AutoplayOutcome.Win)) bad++;
         if (!bot.finished) output.WriteLine("autoplay: stopped before the last level was played");
         else if (bad > 0) output.WriteLine(hostage ? $"autoplay: {bad} level(s) did not end lost" : $"autoplay: {bad} level(s) timed out");
         else output.WriteLine($"autoplay: {bot.records.Count} level(s) played to the end");

@@ -154,12 +154,12 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
                 if (hostages && now - levelStarted > 1f && !aim.AnyTarget(true))
                 {
                     // No hostage left alive to shoot and the level goes on: finish it the other way.
-                    hostagesPresent = false;
+                    hostagesPresent = record!.hostageInReach = false;
                     Note("no hostage to shoot");
                 }
                 else if (hostages && now - Mathf.Max(levelStarted, aim.lastShootable) > HostageReach)
                 {
-                    hostagesPresent = false;
+                    hostagesPresent = record!.hostageInReach = false;
                     Note("no hostage within the guns' reach (in sight, on a shoot zone, or near a barrel)");
                 }
                 aim.Step(hostages, now, Time.unscaledDeltaTime, ref down, ref position);
@@ -227,6 +227,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
         phase = Phase.Playing;
         levelStarted = Time.time;
         hostagesPresent = mode == AutoplayMode.Hostages && aim.AnyTarget(true);
+        if (record != null) record.hostageInReach = hostagesPresent;
         if (mode == AutoplayMode.Hostages && !hostagesPresent) Note("no hostage in this level");
     }
 

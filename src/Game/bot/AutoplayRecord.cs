@@ -16,6 +16,9 @@ public sealed class AutoplayRecord
 
     public int shots, kills, coins;
 
+    /// <summary>For the hostage run: a hostage stood within the guns' reach, so the level had to be lost.</summary>
+    public bool hostageInReach;
+
     /// <summary>Set when the bot could not leave the level through a button and the run moved on by itself.</summary>
     public string note = "";
 }

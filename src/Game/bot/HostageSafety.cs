@@ -15,7 +15,7 @@ namespace Game.Bot;
 internal sealed class HostageSafety
 {
     /// <summary>Metres added to every blast's reach: the crosshair moves and characters walk.</summary>
-    private const float Margin = 1.5f;
+    private const float Margin = 2.5f;
 
     /// <summary>A crosshair line closer than this to a hostage's middle may reach him within a frame of turning.</summary>
     public const float BodyClearance = 0.35f;
@@ -41,6 +41,8 @@ internal sealed class HostageSafety
         EngineObject.FindObjectsOfType(agents);
         foreach (var a in agents)
             if (a.enemysType == Enemys.Prisoner && !a.isDeath && a.gameObject.activeInHierarchy) hostages.Add(a.transform.position);
+        // Only places are kept: the lists must not hold a scene's objects past its end.
+        agents.Clear();
         if (hostages.Count == 0) return;
         EngineObject.FindObjectsOfType(barrels);
         foreach (var b in barrels)
@@ -49,6 +51,7 @@ internal sealed class HostageSafety
             liveBarrels.Add(b.transform.position);
             barrelReach.Add(b.expRadius);
         }
+        barrels.Clear();
     }
 
     /// <summary>The blast reach of the launcher held, or 0 for a gun that hits only what it hits.</summary>

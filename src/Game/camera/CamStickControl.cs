@@ -311,7 +311,7 @@ public sealed class CamStickControl : Behaviour
         _isHeadshotBulletTime = false;
     }
 
-    /// <summary>Adds an off-screen marker pointing at <paramref name="target"/>; markers are never removed.</summary>
+    /// <summary>Adds an off-screen marker pointing at <paramref name="target"/>, until <see cref="RemoveTargetMarkers"/> takes it off.</summary>
     public void AddTargetMarker(GameObject target)
     {
         if (TargetMarkerTemplate == null || canvas == null) return;
@@ -322,11 +322,16 @@ public sealed class CamStickControl : Behaviour
         targetMarkers.Add(indicator);
     }
 
-    /// <summary>Lets scene data choose the scope's zoom.</summary>
-    public void onSniperCamera(float fovRatio)
+    /// <summary>Takes off every marker pointing at <paramref name="target"/>: a dead target is no longer one.</summary>
+    public void RemoveTargetMarkers(GameObject target)
     {
-        weaponAimFOV = baseFOV * fovRatio;
-        weaponAimGap = Vector3.zero;
+        for (int i = targetMarkers.Count - 1; i >= 0; i--)
+        {
+            var marker = targetMarkers[i];
+            if (marker.IsAlive() && marker.Target != target) continue;
+            targetMarkers.RemoveAt(i);
+            if (marker.IsAlive()) Destroy(marker.gameObject);
+        }
     }
 
     /// <summary>Swaps the normal-view object a moment after the zoom starts.</summary>

@@ -98,10 +98,6 @@ public static class GameScenes
     {
         var view = scene.CreateRoot("LevelView").AddComponent<LevelViewCamera>();
         if (index != SceneIndex.MiniGame_Sniper) return;
-        view.followLevel = false;
-        view.vantagePosition = SniperGround.VantagePosition;
-        view.vantageYaw = SniperGround.VantageYaw;
-        view.vantagePitch = SniperGround.VantagePitch;
         view.sky = SniperGround.Sky();
         view.fogStart = SniperGround.FogStart;
         view.fogEnd = SniperGround.FogEnd;

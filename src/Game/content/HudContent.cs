@@ -45,7 +45,6 @@ internal static class HudContent
         BuildLowHealth(root.transform);
         BuildCombo(root.transform);
         BuildActionTexts(root.transform);
-        BuildBonusProgress(root.transform);
     }
 
     /// <summary>The world-space "$ N": a camera-facing text that rises and fades.</summary>
@@ -137,24 +136,6 @@ internal static class HudContent
         clip.AddEvent(1.6f, nameof(ClipLabelSwitch.HideLabel));
         player.clip = clip;
         return label;
-    }
-
-    /// <summary>Four steps towards the next bonus level; it keeps itself hidden unless something shows it.</summary>
-    private static void BuildBonusProgress(Transform parent)
-    {
-        var bar = Ui.At(parent, "BonusLevel_ProgressBar", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(560f, 90f));
-        var progress = bar.gameObject.AddComponent<BonusLevel_ProgressBar>();
-        progress.levelBorders = new Image[4];
-        for (int i = 0; i < 4; i++)
-        {
-            var border = Ui.At(bar, "Level " + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 135f, 0f), new Vector2(110f, 80f));
-            progress.levelBorders[i] = Ui.Image(border, new Color(1f, 1f, 1f, 0.35f));
-            Ui.Label(border, "Label", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, Ui.Ink);
-        }
-        var player = bar.gameObject.AddComponent<ClipPlayer>();
-        player.playAutomatically = false;
-        player.clip = PunchClip("BorderPunch", 1f, 1.15f, 0.3f);
-        progress.currentLevelBorderAnim = player;
     }
 
     /// <summary>A quick swell to <paramref name="peak"/> times <paramref name="rest"/> and back.</summary>

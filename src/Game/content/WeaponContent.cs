@@ -209,6 +209,26 @@ public static class WeaponContent
         }
         launcher.muzzleTemplate = Resources.Load<GameObject>(ProjectileContent.MuzzleFlashPath);
         launcher.projectileTemplate = ProjectileContent.ProjectileFor(kind);
+        launcher.projectileToDisableOnFire = LoadedRound(muzzle, kind);
+    }
+
+    /// <summary>
+    /// The round waiting in the launcher's mouth: the rocket's warhead or the grenade, gone for
+    /// the reload after each shot. The tank barrel's shell sits out of sight inside it.
+    /// </summary>
+    private static GameObject? LoadedRound(Transform muzzle, ExplosiveWeaponType kind)
+    {
+        if (kind == ExplosiveWeaponType.TankBarrel) return null;
+        var round = new GameObject("LoadedRound", muzzle);
+        bool rocket = kind == ExplosiveWeaponType.Rocket;
+        var mesh = rocket ? MeshBuilder.Cone(0.045f, 0.14f, 8) : MeshBuilder.Sphere(0.05f, 8);
+        var color = rocket ? new Color(0.7f, 0.6f, 0.4f) : Olive;
+        // A cone stands up its y axis: laid along the barrel, its tip points out of the mouth.
+        LevelBuilder.Draw(round, MeshBuilder.Combine(new System.Collections.Generic.List<MeshPart>
+        {
+            new(mesh, Vector3.zero, rocket ? Quaternion.Euler(90f, 0f, 0f) : Quaternion.identity, Vector3.one, color),
+        }, "LoadedRound"));
+        return round;
     }
 
     public static bool IsLauncher(WeaponType type) =>

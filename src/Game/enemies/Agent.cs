@@ -131,9 +131,6 @@ public class Agent : Behaviour, IDamagable
         Player.GetDamage(0.1f);
     }
 
-    public Collider? GetRandomDamageCollider() =>
-        ragdollColliders.Length == 0 ? null : ragdollColliders[Engine.Core.Random.Index(ragdollColliders.Length)];
-
     public void PrepareRagdoll()
     {
         ragdollParent ??= transform.Find("Root");

@@ -299,6 +299,7 @@ public class Enemy : Agent
     public override void OnDie()
     {
         base.OnDie();
+        if (CamStickControl.instance.IsAlive()) CamStickControl.instance!.RemoveTargetMarkers(gameObject);
         if (_outline != null) _outline.enabled = false;
         if (enemysType != Enemys.Solider) StartCoroutine(FadeCR());
         aimHPBarAlpha = 0f;

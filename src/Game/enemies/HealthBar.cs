@@ -1,12 +1,11 @@
 using Engine.Core;
 using Engine.UI;
-using Game.Players;
 
 namespace Game.Enemies;
 
 /// <summary>
-/// The floating health bar of enemies and barrels: it faces the player after every frame's
-/// movement, so it reads from wherever the player stands, and shows a fill fraction.
+/// The floating health bar of enemies and barrels, a fill fraction on a world canvas (drawn
+/// facing the screen wherever the player stands).
 /// </summary>
 public class HealthBar : Behaviour
 {
@@ -17,6 +16,4 @@ public class HealthBar : Behaviour
     {
         if (healthImage != null) healthImage.fillAmount = Mathf.Clamp01(percentHealth);
     }
-
-    protected override void LateUpdate() => transform.LookAt(Player.Pos);
 }

@@ -82,7 +82,10 @@ public class Bullet : Behaviour
         _bulletCaseEjectSpeed = bulletCaseEjectSpeedRange.GetRandom();
     }
 
-    /// <summary>Shows or hides every renderer and runs the matching hook; hiding ends the fired state.</summary>
+    /// <summary>
+    /// Shows or hides every renderer and runs the matching hook; hiding ends the fired state and
+    /// puts the spent case away, which would otherwise hang where it stopped flying.
+    /// </summary>
     public void Show(bool show)
     {
         for (int i = 0; i < renderers.Length; i++)
@@ -91,6 +94,7 @@ public class Bullet : Behaviour
         else
         {
             _isFired = false;
+            if (bulletCase != null) bulletCase.SetActive(false);
             onHide.Invoke();
         }
     }

@@ -319,6 +319,29 @@ public sealed class CamStickControlTests : GameTest
         Assert.Equal(new[] { true, false, false }, new[] { markers[0].isShown, markers[1].isShown, markers[2].isShown });
     }
 
+    [Fact]
+    public void A_dead_enemy_loses_its_marker_and_the_living_keep_theirs()
+    {
+        var rig = Rig();
+        host.AdvanceFrames(1);
+        var template = Game.Tests.Enemies.EnemyFixture.Template(Enemys.Solider);
+        var dying = Game.Tests.Enemies.EnemyFixture.Place(template, new Vector3(0f, 0f, -20f));
+        var living = Game.Tests.Enemies.EnemyFixture.Place(template, new Vector3(5f, 0f, -20f));
+        host.AdvanceFrames(1);
+        EventManager.Fire_onLevelStarted();
+        host.AdvanceFrames(1);
+        Assert.Equal(2, rig.targetMarkers.Count);
+        Assert.True(rig.targetMarkers.TrueForAll(m => m.isShown)); // both behind the view
+
+        var attack = new AttackDef { damage = 1000f };
+        dying.GetDamage(ref attack);
+        host.AdvanceFrames(2);
+
+        var marker = Assert.Single(rig.targetMarkers);
+        Assert.Same(living.gameObject, marker.Target);
+        Assert.Equal(1, rig.canvas!.transform.childCount);
+    }
+
     // The bullet-time slots outlive scenes: a destroyed rig must drop off them (and off the others),
     // however often it was enabled, while the next scene's rig keeps answering.
     [Fact]

@@ -45,22 +45,6 @@ public sealed class SceneContentTests : GameTest
     }
 
     [Fact]
-    public void The_stand_in_camera_looks_from_the_firing_position_even_of_a_level_that_arrives_late()
-    {
-        var view = new GameObject("Main Camera").AddComponent<LevelViewCamera>().transform;
-        host.AdvanceFrames(1);
-        Assert.NotNull(EngineObject.FindObjectOfType<Light>());
-
-        var ground = new GameObject("Level").AddComponent<LevelGround>();
-        ground.firingPosition = new Vector3(4f, 1f, -6f);
-        ground.startYaw = 30f;
-        ground.startPitch = 12f;
-        host.AdvanceFrames(1);
-        Assert.True((view.position - new Vector3(4f, 2.6f, -6f)).magnitude < 1e-4f);
-        Assert.True(Quaternion.Angle(view.rotation, Quaternion.Euler(12f, 30f, 0f)) < 0.01f);
-    }
-
-    [Fact]
     public void The_sniper_scene_brings_its_own_ground_sky_haze_and_vantage_point()
     {
         // What a foggy level leaves behind in the render settings.

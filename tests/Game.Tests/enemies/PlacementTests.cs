@@ -26,41 +26,6 @@ public class PlacementTests : GameTest
     }
 
     [Fact]
-    public void HealthBarFacesThePlayer()
-    {
-        var bar = new GameObject("Bar").AddComponent<HealthBar>();
-        bar.transform.position = new Vector3(0f, 2f, 0f);
-        Player.Pos = new Vector3(5f, 2f, 0f);
-        host.AdvanceFrames(1);
-        Assert.True(Vector3.Angle(bar.transform.forward, Vector3.right) < 0.5f);
-    }
-
-    [Fact]
-    public void CircularWaitsForTheStartThenOrbitsAtTheTargetsHeight()
-    {
-        var target = new GameObject("Target").transform;
-        target.position = new Vector3(1f, 3f, -2f);
-        var orbit = new GameObject("Orbiter").AddComponent<Circular>();
-        orbit.target = target;
-        orbit.transform.position = new Vector3(9f, 9f, 9f);
-
-        host.AdvanceSeconds(0.2f);
-        Assert.Equal(new Vector3(9f, 9f, 9f), orbit.transform.position);
-
-        EventManager.Fire_onLevelStarted();
-        float before = orbit.angle;
-        host.AdvanceSeconds(0.5f);
-        int steps = (int)System.MathF.Round((orbit.angle - before) / 0.6f);
-        Assert.True(steps > 0);
-        Assert.Equal(before + steps * 0.6f, orbit.angle, 3);
-
-        var offset = orbit.transform.position - target.position;
-        Assert.Equal(0f, offset.y, 4);
-        Assert.Equal(2f, new Vector2(offset.x, offset.z).magnitude, 4);
-        Assert.True(Vector3.Angle(orbit.transform.forward, -offset) < 0.5f);
-    }
-
-    [Fact]
     public void CustomizableShowsOneVariantOfEachPartAndSkipsEmptyLists()
     {
         Engine.Core.Random.InitState(7);

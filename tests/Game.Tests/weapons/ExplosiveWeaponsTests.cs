@@ -217,6 +217,9 @@ public sealed class ExplosiveWeaponsTests : GameTest
             launchers++;
             var projectile = launcher.projectileTemplate!;
             Assert.True(expected[child.name](projectile), child.name);
+            // The rocket and the grenade show in the launcher's mouth between shots; the shell stays inside.
+            var round = launcher.projectileToDisableOnFire;
+            Assert.Equal(child.name != nameof(WeaponType.TankBarrel), round != null && round.GetComponent<Engine.Rendering.MeshRenderer>() != null);
         }
         Assert.Equal(3, launchers);
     }

@@ -72,5 +72,7 @@ public sealed class HeadshotBulletTimeTests : GameTest
         Assert.NotEmpty(bullet.renderers);
         Assert.All(bullet.renderers, r => Assert.False(r.enabled));
         Assert.False(bullet._isFired);
+        // The case goes with the round: it must not hang in the air where it stopped flying.
+        Assert.False(bullet.bulletCase.activeInHierarchy, "the spent case was left floating");
     }
 }

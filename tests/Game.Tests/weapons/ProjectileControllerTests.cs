@@ -46,6 +46,50 @@ public sealed class ProjectileControllerTests : GameTest
         Assert.False(go.IsAlive());
     }
 
+    // A soldier's colliders are triggers (his bones follow his animation) and give no contact:
+    // a projectile flew through him and burst on what stood behind.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_projectile_bursts_on_a_living_soldier_in_its_path_not_on_the_wall_behind_him(bool grenade)
+    {
+        Game.Content.SoldierContent.Register();
+        var soldier = EngineObject.Instantiate(Engine.Content.Resources.Load<GameObject>(Game.Content.SoldierContent.SoldierPath)!,
+            new Vector3(0f, 0f, 10f), Quaternion.Euler(0f, 180f, 0f)).GetComponent<Agent>()!;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 0f, 25f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(10f, 10f, 2f);
+        host.AdvanceFrames(1);
+
+        var go = new GameObject("Projectile");
+        go.transform.position = new Vector3(0f, 1.2f, 0f);
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        go.AddComponent<SphereCollider>().radius = 0.06f;
+        var fx = GameObject.CreateTemplate("Boom");
+        fx.AddComponent<SpawnCounter>();
+        if (grenade)
+        {
+            // A grenade flies along its right axis.
+            go.transform.rotation = Quaternion.Euler(0f, -90f, 0f);
+            var g = go.AddComponent<Grenade>();
+            g.radius = 6;
+            g.grenadeExplosion = new[] { fx };
+        }
+        else
+        {
+            var rocket = go.AddComponent<ProjectileController>();
+            rocket.radius = 6;
+            rocket.rocketExplosion = new[] { fx };
+        }
+        for (int i = 0; i < 90 && SpawnCounter.count == 0; i++) host.AdvanceFrames(1);
+
+        Assert.Equal(1, SpawnCounter.count);
+        // The burst's effect is made where the blast is.
+        Assert.InRange(SpawnCounter.last!.transform.position.z, 9f, 10.6f);
+        Assert.True(soldier.isDeath);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, true)]
