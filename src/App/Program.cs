@@ -33,6 +33,7 @@ public static class Program
         var dataFolder = DataFolder.Resolve(options.dataDir);
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
         PlayerOptions.CheckAll(Settings.store);
+        Game.Core.Progress.CheckAll(Settings.store);
         GameScenes.Register();
 
         // raylib cannot open a window without a display (it would crash): say so and stop.

@@ -1,7 +1,7 @@
 using Engine.Animation;
 using Engine.Core;
-using Engine.Platform;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.UI;
 
@@ -14,7 +14,7 @@ public sealed class BonusLevel_ProgressBar : Behaviour
 
     protected override void Awake()
     {
-        level = Settings.GetInt("ProgressLevel", 0);
+        level = Progress.progressLevel.Read();
         gameObject.SetActive(false);
     }
 
@@ -23,6 +23,6 @@ public sealed class BonusLevel_ProgressBar : Behaviour
         foreach (var border in levelBorders)
             if (border != null) border.color = Color.white;
         level = 1;
-        Settings.SetInt("ProgressLevel", 1);
+        Progress.progressLevel.Write(1);
     }
 }
