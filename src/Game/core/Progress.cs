@@ -16,8 +16,8 @@ public static class Progress
     /// <summary>The most coins a wallet or a level can hold: nine digits, which the panels show whole.</summary>
     public const int MaxCoins = 999_999_999;
 
-    /// <summary>The highest main level: as many digits as the coins, far past any level a person plays.</summary>
-    public const int MaxLevel = 999_999_999;
+    /// <summary>The highest main level, far past any a person plays: "Level 999999" still fits the start panel.</summary>
+    public const int MaxLevel = 999_999;
 
     /// <summary>The top level of either upgrade: the shop's price table ends there.</summary>
     public const int TopUpgradeLevel = 22;
