@@ -28,8 +28,10 @@ public static class Progress
     /// <summary>What one fire-speed upgrade takes off the seconds between shots.</summary>
     public const float FireSpeedStep = 0.007f;
 
+    /// <summary>The damage of a shot before any upgrade.</summary>
     public const float StartDamage = 1.7f;
 
+    /// <summary>The seconds between shots before any upgrade.</summary>
     public const float StartFireSpeed = 0.11f;
 
     /// <summary>The steps towards the next bonus level: one per main level.</summary>
