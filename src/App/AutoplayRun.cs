@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
 using Game.Bot;
+using Game.Core;
 
 namespace App;
 
@@ -23,7 +24,7 @@ public static class AutoplayRun
     public static AutoplayBot Install(LaunchOptions options, TextWriter output)
     {
         watch = new SoakWatch();
-        int first = options.firstLevel > 0 ? options.firstLevel : Math.Max(1, Settings.GetInt("currentLevel", 1));
+        int first = options.firstLevel > 0 ? options.firstLevel : Progress.currentLevel.Read();
         int last = options.firstLevel > 0 ? options.lastLevel : first;
         var bot = new AutoplayBot(options.autoplayHostage ? AutoplayMode.Hostages : AutoplayMode.Enemies, first, last, gun: options.gun);
         InputModule.current.source = bot;

@@ -64,6 +64,7 @@ public static class Program
         if (folderLock.inUseElsewhere) store.StopSaving(DataFolderLock.inUseNotice);
         Settings.Open(store);
         PlayerOptions.CheckAll(Settings.store);
+        Game.Core.Progress.CheckAll(Settings.store);
         GameScenes.Register();
 
         // raylib cannot open a window without a display (it would crash): say so and stop.

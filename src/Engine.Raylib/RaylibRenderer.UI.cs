@@ -160,6 +160,11 @@ public sealed unsafe partial class RaylibRenderer
         float top = Letterbox.CanvasHeight - r.y - r.height;
         float size = c.fontSize;
         var m = text.Measure(s, size);
+        if (c.shrinkToFit && m.X > r.width && r.width > 0f)
+        {
+            size *= r.width / m.X;
+            m = text.Measure(s, size);
+        }
         int anchor = (int)c.alignment;
         int column = anchor % 3, row = anchor / 3;
         float x = column == 0 ? r.x : column == 1 ? r.x + (r.width - m.X) * 0.5f : r.x + r.width - m.X;

@@ -6,14 +6,20 @@ namespace Engine.Platform;
 /// <summary>A float key of the settings store with a default and an inclusive valid range.</summary>
 public sealed class FloatSetting : StoredSetting
 {
-    public FloatSetting(string key, float defaultValue, float min, float max)
-        : base(key)
+    public FloatSetting(string key, float defaultValue, float min, float max, bool clampsOnRead = false)
+        : base(key, clampsOnRead)
     {
         if (!(min <= defaultValue && defaultValue <= max)) throw new ArgumentOutOfRangeException(nameof(defaultValue), defaultValue, "the default lies in the range");
         this.defaultValue = defaultValue;
         this.min = min;
         this.max = max;
     }
+
+    /// <summary>
+    /// A number of the player's progress: out of range it reads as the nearest end. Not a number
+    /// or infinite, it reads as the default: such a value says the file is damaged, not by how much.
+    /// </summary>
+    public static FloatSetting Progress(string key, float defaultValue, float min, float max) => new(key, defaultValue, min, max, clampsOnRead: true);
 
     public float defaultValue { get; }
 
@@ -28,11 +34,22 @@ public sealed class FloatSetting : StoredSetting
         // NaN as the fallback: it is what a wrong type gives, and a stored NaN is as unusable.
         float value = store.GetFloat(key, float.NaN);
         if (value >= min && value <= max) return value;
-        if (!float.IsNaN(value)) Reject(store, $"is {Show(value)}, outside {Show(min)} to {Show(max)}", Show(defaultValue));
-        else if (!store.HasKey(key)) return defaultValue;
-        else if (float.IsNaN(store.GetFloat(key, 0f))) Reject(store, "is not a number", Show(defaultValue));
-        else Reject(store, "is not a float", Show(defaultValue));
-        return defaultValue;
+        if (float.IsNaN(value))
+        {
+            if (!store.HasKey(key)) return defaultValue;
+            Reject(store, float.IsNaN(store.GetFloat(key, 0f)) ? "is not a number" : "is not a float", Show(defaultValue));
+            return defaultValue;
+        }
+        string problem = $"is {Show(value)}, outside {Show(min)} to {Show(max)}";
+        if (!clampsOnRead || float.IsInfinity(value))
+        {
+            Reject(store, problem, Show(defaultValue));
+            return defaultValue;
+        }
+        float nearest = Math.Clamp(value, min, max);
+        Report(problem, Show(nearest));
+        store.SetFloat(key, nearest);
+        return nearest;
     }
 
     /// <summary>Stores <paramref name="value"/> clamped into the range; NaN stores the default. Nothing happens before startup opened a store.</summary>

@@ -12,6 +12,7 @@ public class Text : Graphic
     [SerializeField] private int _fontSize = 40;
     [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
     [SerializeField] private FontStyle _fontStyle = FontStyle.Normal;
+    [SerializeField] private bool _shrinkToFit;
 
     public Text() => raycastTarget = false;
 
@@ -38,5 +39,12 @@ public class Text : Graphic
     {
         get => _fontStyle;
         set => _fontStyle = value;
+    }
+
+    /// <summary>A line wider than the rect is drawn smaller to fit its width, for numbers of any length beside other panels.</summary>
+    public bool shrinkToFit
+    {
+        get => _shrinkToFit;
+        set => _shrinkToFit = value;
     }
 }

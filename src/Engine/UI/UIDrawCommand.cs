@@ -40,6 +40,9 @@ public struct UIDrawCommand
     public TextAnchor alignment;
     public bool bold;
 
+    /// <summary>The text is drawn smaller where it would be wider than <see cref="rect"/>.</summary>
+    public bool shrinkToFit;
+
     /// <summary>An outline's width in canvas units.</summary>
     public float lineWidth;
 

@@ -396,6 +396,7 @@ internal sealed class UIRegistry
                 cmd.fontSize = text.fontSize * System.MathF.Abs(node.space.scale.y);
                 cmd.alignment = text.alignment;
                 cmd.bold = text.fontStyle == FontStyle.Bold;
+                cmd.shrinkToFit = text.shrinkToFit;
                 break;
             default:
                 return; // only images and text have a look

@@ -4,7 +4,6 @@ using System.Globalization;
 using Engine.Content;
 using Engine.Core;
 using Engine.Input;
-using Engine.Platform;
 using Engine.UI;
 using Game.Content;
 using Game.Core;
@@ -86,7 +85,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
         launcherHandler = _ => { if (record != null && phase == Phase.Playing) record.shots++; };
         enemyDieHandler = kind => { if (record != null && kind != Enemys.Prisoner) record.kills++; };
         SceneManager.sceneLoaded += sceneLoadedHandler;
-        Settings.SetInt("currentLevel", firstLevel);
+        Progress.currentLevel.Write(firstLevel);
     }
 
     /// <summary>What the bot shoots at.</summary>
@@ -256,7 +255,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
         }
         // A lost main level would be replayed: the run goes on with the next one, as a person picking a level would.
         if (r.mainLevel > 0 && r.outcome != AutoplayOutcome.Win && LevelManager.currentLevel != nextMain)
-            Settings.SetInt("currentLevel", nextMain);
+            Progress.currentLevel.Write(nextMain);
         if (now - lastTap >= RetapInterval) Tap(button, now);
     }
 
@@ -291,7 +290,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     private void MoveOn()
     {
         phase = Phase.Waiting;
-        Settings.SetInt("currentLevel", nextMain);
+        Progress.currentLevel.Write(nextMain);
         EventManager.Fire_loadLevel(SceneIndex.MainGame);
     }
 

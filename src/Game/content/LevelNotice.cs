@@ -79,7 +79,7 @@ public sealed class LevelNotice : Behaviour
         if (leaving) return;
         leaving = true;
         if (scene == SceneIndex.MainGame && LevelManager.currentLevel > 1)
-            Settings.SetInt("currentLevel", LevelManager.currentLevel - 1);
+            Progress.currentLevel.Write(LevelManager.currentLevel - 1);
         EventManager.Fire_loadLevel(SceneIndex.MainGame);
     }
 }

@@ -147,7 +147,9 @@ internal static class ResultPanelContent
         pulse.clip = HudContent.PunchClip("CoinGet", 1f, 1.4f, 0.3f);
         final.coinGetAnimation = pulse;
 
-        final.coinCountText = Ui.Text(Ui.At(panelRect, "CoinCount", new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(170f, 100f)), "0", 64, Ui.Gold, TextAnchor.MiddleLeft);
+        // Up to the strip's right edge; a longer wallet is drawn smaller rather than over the card beside the strip.
+        final.coinCountText = Ui.Text(Ui.At(panelRect, "CoinCount", new Vector2(0f, 0.5f), new Vector2(192f, 0f), new Vector2(184f, 100f)), "0", 64, Ui.Gold, TextAnchor.MiddleLeft);
+        final.coinCountText.shrinkToFit = true;
         return icon;
     }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Game.Core;
 using Game.Enemies;
 
@@ -17,7 +16,7 @@ public sealed class LevelManager : Behaviour
     public static LevelManager? instance;
 
     /// <summary>The main level to play next, counted from 1.</summary>
-    public static int currentLevel => Settings.GetInt("currentLevel", 1);
+    public static int currentLevel => Progress.currentLevel.Read();
 
     private bool subscribed;
 
@@ -62,7 +61,7 @@ public sealed class LevelManager : Behaviour
     public void loadLevel(SceneIndex sceneIndex)
     {
         Enemy.enemyCount = 0;
-        Settings.SetInt("levelWallet", 0);
+        Progress.levelWallet.Write(0);
         StopAllCoroutines();
         StartCoroutine(TransitionCR(sceneIndex));
     }
@@ -85,6 +84,6 @@ public sealed class LevelManager : Behaviour
     {
         var manager = GameManager.Instance;
         if (!manager.IsAlive() || manager!.isBonusLevel || manager.isMiniGame) return;
-        Settings.SetInt("currentLevel", currentLevel + 1);
+        Progress.currentLevel.Add(1);
     }
 }

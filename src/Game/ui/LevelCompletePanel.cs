@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Ads;
@@ -59,8 +58,9 @@ public sealed class LevelCompletePanel : Behaviour
 
     protected override void Awake()
     {
-        weapon = Settings.GetInt("selectedWeapon", 0);
-        currentLevel = Settings.GetInt("currentLevel", 0) + 1;
+        weapon = Progress.selectedWeapon.Read();
+        // The rank counts one past the stored level, and from 1 while nothing is stored yet.
+        currentLevel = Progress.currentLevel.isStored ? Progress.currentLevel.Read() + 1 : 1;
         isPanelOpened = false;
         EventManager.onLevelCompleted += OpenPanel;
         retryButton?.onClick.AddListener(Retry);
@@ -128,7 +128,7 @@ public sealed class LevelCompletePanel : Behaviour
     /// </summary>
     private void StoreGunProgress()
     {
-        gunFiil = Settings.GetFloat("gunFiil", 0f);
+        gunFiil = Progress.gunFiil.Read();
         fillFrom = gunFiil;
         var manager = GameManager.Instance;
         if (manager.IsAlive() && manager!.isMiniGame)
@@ -141,9 +141,9 @@ public sealed class LevelCompletePanel : Behaviour
         if (fill >= 1f)
         {
             fill -= 1f;
-            if (!IsLastGun()) Settings.SetInt("selectedWeapon", weapon + 1);
+            if (!IsLastGun()) Progress.selectedWeapon.Write(weapon + 1);
         }
-        Settings.SetFloat("gunFiil", fill);
+        Progress.gunFiil.Write(fill);
     }
 
     /// <summary>The bar's picture of the stored progress: a second of filling, turning to the next gun where it unlocked one.</summary>
@@ -186,10 +186,10 @@ public sealed class LevelCompletePanel : Behaviour
             EventManager.Fire_loadLevel(SceneIndex.MainGame);
         else
         {
-            Settings.SetInt("ProgressLevel", 0);
+            Progress.progressLevel.Write(0);
             EventManager.Fire_loadLevel(SceneIndex.BonusLevel_Zombie);
         }
-        Settings.SetInt("levelWallet", 0);
+        Progress.levelWallet.Write(0);
         AdsManager.ShowInterstitial(null);
     }
 

@@ -82,10 +82,10 @@ public sealed class ScorePop : Behaviour
         speed = 10f;
         // From the sums read at creation: a pop-up armed by a driver pays with the vehicle's own
         // for the same death, and the two must count it once.
-        wallet = System.Math.Max(0, CoinManager.Sum(wallet, point));
-        levelpoint = CoinManager.Sum(levelpoint, point);
-        Settings.SetInt(CoinManager.LevelCoinsKey, levelpoint);
-        Settings.SetInt(CoinManager.WalletKey, wallet);
+        wallet = Progress.wallet.Sum(wallet, point);
+        levelpoint = Progress.levelWallet.Sum(levelpoint, point);
+        Progress.levelWallet.Write(levelpoint);
+        Progress.wallet.Write(wallet);
         if (_textMesh != null)
         {
             var c = _textMesh.color;

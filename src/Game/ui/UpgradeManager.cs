@@ -3,7 +3,6 @@ using System.Globalization;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
-using Engine.Platform;
 using Engine.UI;
 using Game.Ads;
 using Game.Core;
@@ -73,13 +72,13 @@ public sealed class UpgradeManager : Behaviour
         if (instance.IsAlive() && instance != this) Destroy(instance!.gameObject);
         instance = this;
 
-        damage = Settings.GetFloat("Damage", 1.7f);
-        damageLevel = Settings.GetInt("DamageLevel", 1);
-        fireSpeed = Settings.GetFloat("FireSpeed", 0.11f);
-        fireSpeedLevel = Settings.GetInt("FireSpeedLevel", 1);
+        damage = Progress.damage.Read();
+        damageLevel = Progress.damageLevel.Read();
+        fireSpeed = Progress.fireSpeed.Read();
+        fireSpeedLevel = Progress.fireSpeedLevel.Read();
         damageCost = CostAt(damageLevel);
         fireSpeedCost = CostAt(fireSpeedLevel);
-        wallet = Settings.HasKey(CoinManager.WalletKey) ? CoinManager.CoinCount : 200;
+        wallet = CoinManager.CoinCount;
 
         damageButton?.onClick.AddListener(BuyDamage);
         fireSpeedButton?.onClick.AddListener(BuyFireSpeed);
@@ -166,7 +165,7 @@ public sealed class UpgradeManager : Behaviour
         int levelCoins = Math.Max(0, CoinManager.LevelCoins);
         CoinManager.SetDeltaCoin(levelCoins);
         wallet = CoinManager.CoinCount;
-        Settings.SetInt(CoinManager.LevelCoinsKey, CoinManager.Sum(levelCoins, levelCoins));
+        Progress.levelWallet.Write(Progress.levelWallet.Sum(levelCoins, levelCoins));
         if (x2_rewards_ads != null) x2_rewards_ads.gameObject.SetActive(false);
         EventManager.Fire_onCoinEarningsAnimate(CoinManager.LevelCoins);
         EventManager.Fire_onCoinFinalAnimate(wallet);
@@ -178,19 +177,19 @@ public sealed class UpgradeManager : Behaviour
     private void RaiseDamage()
     {
         damageLevel++;
-        damage += 0.3f;
+        damage += Progress.DamageStep;
         damageCost = CostAt(damageLevel);
-        Settings.SetFloat("Damage", damage);
-        Settings.SetInt("DamageLevel", damageLevel);
+        Progress.damage.Write(damage);
+        Progress.damageLevel.Write(damageLevel);
     }
 
     private void RaiseFireSpeed()
     {
         fireSpeedLevel++;
-        fireSpeed -= 0.007f;
+        fireSpeed -= Progress.FireSpeedStep;
         fireSpeedCost = CostAt(fireSpeedLevel);
-        Settings.SetFloat("FireSpeed", fireSpeed);
-        Settings.SetInt("FireSpeedLevel", fireSpeedLevel);
+        Progress.fireSpeed.Write(fireSpeed);
+        Progress.fireSpeedLevel.Write(fireSpeedLevel);
     }
 
     /// <summary>The table's price for a level, held inside the table for a level past either end.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Platform;
 using Game.Core;
 using Game.Flow;
 
@@ -13,8 +12,6 @@ namespace Game.Weapons;
 /// </summary>
 public class FPSWeaponParent : Behaviour
 {
-    public const string SelectedWeaponKey = "selectedWeapon";
-
     /// <summary>Number of guns under the rig, for the result panel's unlock bar.</summary>
     public static int childCount;
 
@@ -42,7 +39,7 @@ public class FPSWeaponParent : Behaviour
         hideRot = Quaternion.Euler(-50f, defaultEuler.y - 20f, defaultEuler.z);
         aimRot = Quaternion.Euler(2f, defaultEuler.y, defaultEuler.z);
         mT.localRotation = hideRot;
-        selectedWeapon = Settings.GetInt(SelectedWeaponKey, 0);
+        selectedWeapon = Progress.selectedWeapon.Read();
         recoilHandler = onWeaponRecoil;
         EventManager.onWeaponRecoil += recoilHandler;
         var manager = GameManager.Instance;

@@ -122,7 +122,9 @@ public sealed class LevelLoadingTests : GameTest
         Resources.contentRoot = Path.Combine(dataFolder, "no-content");
         try
         {
+            // Another test may have built level 11 already: the file must be looked for again.
             EnvSpawner.levelTemplates = null;
+            Resources.ClearCache();
             Spawn<EnvSpawner>(11);
         }
         finally

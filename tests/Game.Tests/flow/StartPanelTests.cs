@@ -19,10 +19,11 @@ public sealed class StartPanelTests : GameTest
     [Theory]
     [InlineData(SceneIndex.MainGame, 0, "Level 1")]
     [InlineData(SceneIndex.MainGame, 7, "Level 7")]
+    [InlineData(SceneIndex.MainGame, -5, "Level 1")] // from a damaged file
     [InlineData(SceneIndex.BonusLevel_Zombie, 7, "Bonus Level ")]
     public void The_panel_names_the_level_and_waits_for_a_tap(SceneIndex scene, int storedLevel, string expected)
     {
-        if (storedLevel > 0) Settings.SetInt("currentLevel", storedLevel);
+        if (storedLevel != 0) Settings.SetInt("currentLevel", storedLevel);
         var panel = Load(scene);
         host.AdvanceSeconds(2f);
         Assert.Equal(expected, panel.levelText!.text);

@@ -26,10 +26,10 @@ public sealed class UpgradeManagerTests : GameTest
     }
 
     [Fact]
-    public void A_first_run_starts_at_level_one_with_two_hundred_coins_it_cannot_spend()
+    public void A_first_run_starts_at_level_one_with_an_empty_wallet()
     {
         var shop = OpenShop();
-        Assert.Equal((1.7f, 0.11f, 1, 1, 250, 250, 200), (shop.damage, shop.fireSpeed, shop.damageLevel, shop.fireSpeedLevel, shop.damageCost, shop.fireSpeedCost, shop.wallet));
+        Assert.Equal((1.7f, 0.11f, 1, 1, 250, 250, 0), (shop.damage, shop.fireSpeed, shop.damageLevel, shop.fireSpeedLevel, shop.damageCost, shop.fireSpeedCost, shop.wallet));
         Assert.Equal(("250$", "250$", "Level 1", "Level 1"), (shop.damageCostTxt!.text, shop.fireSpeedCostTxt!.text, shop.damageLevelTxt!.text, shop.fireSpeedLevelTxt!.text));
         Assert.False(shop.damageButton!.interactable);
         Assert.False(shop.fireSpeedButton!.interactable);
@@ -91,7 +91,7 @@ public sealed class UpgradeManagerTests : GameTest
 
         PublisherSdk.instantAds = true;
         shop.fireRewardButton.onClick.Invoke();
-        Assert.Equal((2, 0.11f - 0.007f, 380, 200), (shop.fireSpeedLevel, shop.fireSpeed, shop.fireSpeedCost, shop.wallet));
+        Assert.Equal((2, 0.11f - 0.007f, 380, 0), (shop.fireSpeedLevel, shop.fireSpeed, shop.fireSpeedCost, shop.wallet));
         Assert.Equal((2, 0.11f - 0.007f), (Settings.GetInt("FireSpeedLevel"), Settings.GetFloat("FireSpeed")));
         Assert.False(Settings.HasKey("Wallet"));
         Assert.Empty(finals);
@@ -146,7 +146,8 @@ public sealed class UpgradeManagerTests : GameTest
         Assert.Equal((CoinManager.MaxCoins - 5, CoinManager.MaxCoins), (Settings.GetInt("Wallet"), Settings.GetInt("levelWallet")));
     }
 
-    // The table has no price past level 22: there the upgrade is sold out, whatever the coins.
+    // The table has no price past level 22: there the upgrade is sold out, whatever the coins;
+    // a stored level past it is read as the top one.
     [Theory]
     [InlineData(21, true)]
     [InlineData(22, false)]
@@ -156,6 +157,7 @@ public sealed class UpgradeManagerTests : GameTest
         Settings.SetInt("Wallet", 1_000_000);
         Settings.SetInt("DamageLevel", storedLevel);
         var shop = OpenShop();
+        Assert.Equal(Progress.TopUpgradeLevel, shop.maxLevel);
         if (buyOnce)
         {
             Assert.Equal("28000$", shop.damageCostTxt!.text);
@@ -164,7 +166,7 @@ public sealed class UpgradeManagerTests : GameTest
         }
         int level = shop.damageLevel;
         int coins = shop.wallet;
-        Assert.Equal(System.Math.Max(storedLevel, 22), level);
+        Assert.Equal(22, level);
         Assert.Equal(UpgradeManager.MaxText, shop.damageCostTxt!.text);
         Assert.False(shop.damageButton!.interactable);
         Assert.False(shop.damageRewardButton!.gameObject.activeSelf);

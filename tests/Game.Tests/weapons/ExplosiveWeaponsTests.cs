@@ -105,7 +105,7 @@ public sealed class ExplosiveWeaponsTests : GameTest
     [Fact]
     public void Shots_during_the_rigs_recoil_are_dropped_without_moving_the_timer()
     {
-        Settings.SetInt(FPSWeaponParent.SelectedWeaponKey, 4); // the rocket launcher
+        Progress.selectedWeapon.Write(4); // the rocket launcher
         ShootZoneAhead();
         var rig = WeaponFixture.Rig();
         host.AdvanceFrames(1);

@@ -25,22 +25,19 @@ public sealed class FPSWeaponParentTests : GameTest
     [InlineData(0, false, 0)]
     [InlineData(2, false, 2)]
     [InlineData(5, false, 5)]
-    [InlineData(9, false, -1)]
+    [InlineData(99, false, 5)] // past the last gun: the last one, never an empty hand
+    [InlineData(-1, false, 0)]
     [InlineData(4, true, 0)]
     public void The_stored_selection_shows_one_gun_and_the_sniper_game_always_takes_the_first(int stored, bool sniper, int expected)
     {
-        Settings.SetInt(FPSWeaponParent.SelectedWeaponKey, stored);
+        Settings.SetInt(Progress.selectedWeapon.key, stored);
         var rig = WeaponFixture.Rig(sniperScene: sniper, miniGame: sniper);
         host.AdvanceFrames(1);
 
         Assert.Equal(expected, ActiveChild(rig));
-        if (expected < 0) Assert.Null(rig.weapon);
-        else
-        {
-            var type = sniper ? WeaponType.Sniper : WeaponContent.UnlockOrder[expected];
-            Assert.Equal(type, rig.weapon!.Weapon_Type);
-            Assert.Same(rig.transform.GetChild(expected).gameObject, rig.weapon.gameObject);
-        }
+        var type = sniper ? WeaponType.Sniper : WeaponContent.UnlockOrder[expected];
+        Assert.Equal(type, rig.weapon!.Weapon_Type);
+        Assert.Same(rig.transform.GetChild(expected).gameObject, rig.weapon.gameObject);
         Assert.Equal(sniper ? 1 : 6, FPSWeaponParent.childCount);
     }
 

@@ -34,7 +34,7 @@ public sealed class LauncherTapTests : GameTest
     {
         PublisherSdk.instantAds = true;
         Settings.SetInt("currentLevel", 2);
-        Settings.SetInt(FPSWeaponParent.SelectedWeaponKey, System.Array.IndexOf(WeaponContent.UnlockOrder, gun));
+        Settings.SetInt(Progress.selectedWeapon.key, System.Array.IndexOf(WeaponContent.UnlockOrder, gun));
         bool? outcome = null;
         EventManager.onLevelCompleted += success => outcome ??= success;
         int shots = 0;

@@ -17,7 +17,7 @@ public sealed class miniGunRotateTests : GameTest
     /// <summary>The minigun in hand under a player whose flags the test sets by hand.</summary>
     private void Build(bool bonus)
     {
-        Settings.SetInt(FPSWeaponParent.SelectedWeaponKey, System.Array.IndexOf(WeaponContent.UnlockOrder, WeaponType.MiniGun));
+        Progress.selectedWeapon.Write(System.Array.IndexOf(WeaponContent.UnlockOrder, WeaponType.MiniGun));
         var root = GameObject.CreateTemplate("Scene");
         root.AddComponent<GameManager>().isBonusLevel = bonus;
         var body = new GameObject("Player", root.transform);
