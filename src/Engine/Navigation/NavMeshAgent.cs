@@ -47,6 +47,16 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Brakes to a halt on the path and stays there until cleared; the path is kept.</summary>
     public bool isStopped;
 
+    /// <summary>
+    /// When positive, <see cref="SetDestination"/> keeps the path it has while the new target lies
+    /// within this distance of the one the path was planned for, so that a target set every step
+    /// costs a search only when it has moved. 0 (the default) plans on every call.
+    /// </summary>
+    public float repathDistance;
+
+    /// <summary>With <see cref="repathDistance"/>: a target that moved at all is planned for again once this many seconds (scaled) have passed since the last plan.</summary>
+    public float repathInterval = 0.5f;
+
     private readonly List<Vector3> corners = new(16);
     /// <summary>Length of the path from each corner to its end.</summary>
     private readonly List<float> lengthFrom = new(16);
@@ -60,6 +70,10 @@ public sealed class NavMeshAgent : Behaviour
     private float currentSpeed;
     private float remainingAtArrival;
     private Vector3 requested;
+    /// <summary>The target of the last successful plan, when the agent has only followed that plan since.</summary>
+    private bool planHolds;
+    private Vector3 plannedTarget;
+    private float plannedAt;
     private Vector3 pathEnd;
     /// <summary>Where the agent is on its path polyline; its surface position differs only in height.</summary>
     private Vector3 pathPosition;
@@ -132,13 +146,24 @@ public sealed class NavMeshAgent : Behaviour
             ClearPath();
             return false;
         }
+        if (KeepsPlan(target)) return true;
         return Plan();
+    }
+
+    /// <summary>Whether the last plan still serves <paramref name="target"/> under the repath rule.</summary>
+    private bool KeepsPlan(Vector3 target)
+    {
+        if (!(repathDistance > 0f) || !planHolds) return false;
+        float movedSqr = (target - plannedTarget).sqrMagnitude;
+        if (movedSqr > repathDistance * repathDistance) return false;
+        return movedSqr == 0f || Time.time - plannedAt < repathInterval;
     }
 
     /// <summary>Drops the path and stops on the spot.</summary>
     public void ResetPath()
     {
         ClearPath();
+        planHolds = false;
         hasDestination = false;
         currentSpeed = 0f;
         currentVelocity = Vector3.zero;
@@ -223,6 +248,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Puts the agent on the mesh point nearest <paramref name="position"/> within reach.</summary>
     private void Place(Vector3 position, bool replan)
     {
+        // Put somewhere or onto a new mesh: the old plan no longer says where the agent goes.
+        planHolds = false;
         meshVersion = module!.version;
         grid = module.grid;
         if (grid != null && grid.Sample(position, height, out Vector3 point, out _, out _))
@@ -246,9 +273,13 @@ public sealed class NavMeshAgent : Behaviour
         if (!NavMesh.FindPath(grid!, simulatedPosition, requested, corners, out var status))
         {
             ClearPath();
+            planHolds = false;
             pathStatus = NavMeshPathStatus.PathInvalid;
             return false;
         }
+        planHolds = true;
+        plannedTarget = requested;
+        plannedAt = Time.time;
         pathStatus = status;
         pathActive = true;
         hasDestination = true;
