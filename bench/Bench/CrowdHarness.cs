@@ -20,7 +20,7 @@ namespace Bench;
 /// second. After 4 s of warm-up, while every enemy is moving, it times each of 6,000 frames and
 /// prints the median and 99th percentile, the bytes allocated per frame and the collections;
 /// with "--alloc", also the allocated types, sampled. "--enemies N" sizes the crowd (72 by default),
-/// "--frames N" times N frames instead; the last line reads "crowd N enemies: median X ms, p99 Y ms".
+/// "--frames N" times N frames instead, "--multithreaded" steps the physics on worker threads; the last line reads "crowd N enemies: median X ms, p99 Y ms".
 /// </summary>
 public static class CrowdHarness
 {
@@ -51,6 +51,8 @@ public static class CrowdHarness
         using var host = new HeadlessHost(1f / 60f, policy: ExceptionPolicy.Log);
         GameLayers.Register();
         PublisherSdk.instantAds = true;
+        // "--multithreaded" steps the physics on Jitter's worker threads, for comparison.
+        Engine.Physics.PhysicsWorld.current.multithreaded = Array.IndexOf(args, "--multithreaded") >= 0;
         string helicopter = Resources.Load<GameObject>("Templates/Helicopter") != null ? "Helicopter" : "";
         // The crowd replaces level 1 for this process only.
         string json = CrowdLevel(crowd, helicopter);
