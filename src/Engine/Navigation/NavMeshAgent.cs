@@ -49,13 +49,17 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>
     /// When positive, <see cref="SetDestination"/> keeps the path it has while the new target lies
-    /// within this distance of the one the path was planned for, so that a target set every step
-    /// costs a search only when it has moved. 0 (the default) plans on every call.
+    /// within this distance of the one the path was planned for and <see cref="repathInterval"/> has
+    /// not run out, so that a target set every step costs a search only now and then. 0 (the
+    /// default) plans on every call.
     /// </summary>
     public float repathDistance;
 
-    /// <summary>With <see cref="repathDistance"/>: a target that moved at all is planned for again once this many seconds (scaled) have passed since the last plan.</summary>
+    /// <summary>With <see cref="repathDistance"/>: the longest a path is kept, in seconds (scaled); each agent's first wait is shortened by a phase of its own, so that a crowd does not plan all in one step.</summary>
     public float repathInterval = 0.5f;
+
+    private static int agentsCreated;
+    private readonly float repathPhase = (++agentsCreated * 0.618034f) % 1f;
 
     private readonly List<Vector3> corners = new(16);
     /// <summary>Length of the path from each corner to its end.</summary>
@@ -154,9 +158,8 @@ public sealed class NavMeshAgent : Behaviour
     private bool KeepsPlan(Vector3 target)
     {
         if (!(repathDistance > 0f) || !planHolds) return false;
-        float movedSqr = (target - plannedTarget).sqrMagnitude;
-        if (movedSqr > repathDistance * repathDistance) return false;
-        return movedSqr == 0f || Time.time - plannedAt < repathInterval;
+        if ((target - plannedTarget).sqrMagnitude > repathDistance * repathDistance) return false;
+        return Time.time - plannedAt < repathInterval;
     }
 
     /// <summary>Drops the path and stops on the spot.</summary>
@@ -277,9 +280,10 @@ public sealed class NavMeshAgent : Behaviour
             pathStatus = NavMeshPathStatus.PathInvalid;
             return false;
         }
+        // A fresh start waits less than the interval by the agent's phase; a replan waits the whole interval.
+        plannedAt = planHolds ? Time.time : Time.time - repathPhase * repathInterval;
         planHolds = true;
         plannedTarget = requested;
-        plannedAt = Time.time;
         pathStatus = status;
         pathActive = true;
         hasDestination = true;

@@ -33,7 +33,8 @@ public class Enemy : Agent
     public const float ProjectileImpulse = 32f;
     public const float WanderRadius = 45f;
     // The destination is set every step; a path planned for where the player was a moment ago, and
-    // within a metre of where the player is, serves as well and spares a search per enemy per step.
+    // within a metre of where the player is, serves as well, so it is planned again only when the
+    // player has moved further or half a second has passed: not a search per enemy per step.
     private const float RepathDistance = 1f;
     private const float RepathInterval = 0.5f;
 

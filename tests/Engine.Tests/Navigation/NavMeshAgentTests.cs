@@ -230,8 +230,8 @@ public sealed class NavMeshAgentTests : IDisposable
     [InlineData(1f, 0.1f, 0f, false)]
     [InlineData(1f, 0.1f, 0.6f, false)]
     [InlineData(1f, 0.1f, 1.5f, true)]
-    [InlineData(1f, 0.6f, 0.6f, true)]  // the interval is over
-    [InlineData(1f, 0.6f, 0f, false)]   // an unchanged target needs no new search however long it has been
+    [InlineData(1f, 0.4f, 0.6f, false)]
+    [InlineData(1f, 0.6f, 0f, true)]    // the interval is over: planned again even for the same target
     public void A_repath_distance_keeps_the_path_while_the_target_barely_moves(float repathDistance, float walked, float sideways, bool replans)
     {
         NavMesh.Bake(new[] { Floor(24f) });
@@ -239,7 +239,11 @@ public sealed class NavMeshAgentTests : IDisposable
         var agent = Agent(start);
         agent.repathDistance = repathDistance;
         agent.repathInterval = 0.5f;
+        // The first plan's interval is shortened by the agent's phase; time from a replan.
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, 0.9f)));
+        host.AdvanceSeconds(0.6f);
         Assert.True(agent.SetDestination(new Vector3(8f, 0f, 0f)));
+        start = agent.transform.position;
         host.AdvanceSeconds(walked);
 
         Assert.True(agent.SetDestination(new Vector3(8f, 0f, sideways)));
