@@ -9,7 +9,7 @@ namespace Bench;
 ///   dotnet run -c Release --project bench/Bench -- frames             whole-frame harness (time and bytes per frame)
 ///   dotnet run -c Release --project bench/Bench -- sim [LEVEL]        a shipped level played with the minigun (time and bytes per frame)
 ///   dotnet run -c Release --project bench/Bench -- scenes [LOADS]     scene change time, longest frame, memory over level loads
-///   dotnet run -c Release --project bench/Bench -- crowd              a level of 72 moving enemies (time and bytes per frame)
+///   dotnet run -c Release --project bench/Bench -- crowd [--enemies N] a level of 72 (or N) moving enemies (time and bytes per frame)
 /// </summary>
 public static class Program
 {

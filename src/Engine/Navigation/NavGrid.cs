@@ -35,6 +35,7 @@ internal sealed class NavGrid
     public readonly int[] region;
     public readonly int walkableCells;
     public readonly NavPathfinder pathfinder;
+    private readonly NavRegionIndex regionIndex;
 
     public NavGrid(int width, int depth, float originX, float originZ, float cellSize, float maxStep, float agentHeight,
         float[] height, float[] slopeX, float[] slopeZ, byte[] links, byte[] open, int[] region, int walkableCells)
@@ -55,6 +56,7 @@ internal sealed class NavGrid
         this.region = region;
         this.walkableCells = walkableCells;
         pathfinder = new NavPathfinder(this);
+        regionIndex = new NavRegionIndex(this);
     }
 
     public int cellCount => width * depth;
@@ -149,27 +151,12 @@ internal sealed class NavGrid
         return true;
     }
 
-    /// <summary>The point of region <paramref name="targetRegion"/> closest to <paramref name="target"/>; its cell.</summary>
-    public int ClosestInRegion(int targetRegion, Vector3 target, out Vector3 point)
-    {
-        point = default;
-        int bestCell = -1;
-        float bestSqr = float.PositiveInfinity;
-        int count = cellCount;
-        for (int c = 0; c < count; c++)
-        {
-            if (region[c] != targetRegion) continue;
-            Vector3 q = ClosestPointInCell(c, target);
-            float dSqr = (q - target).sqrMagnitude;
-            if (dSqr < bestSqr)
-            {
-                bestSqr = dSqr;
-                bestCell = c;
-                point = q;
-            }
-        }
-        return bestCell;
-    }
+    /// <summary>
+    /// The point of region <paramref name="targetRegion"/> closest to <paramref name="target"/> in 3D; its
+    /// cell, or -1 when there is none. Of cells equally close, the one with the lowest index.
+    /// </summary>
+    public int ClosestInRegion(int targetRegion, Vector3 target, out Vector3 point) =>
+        regionIndex.Closest(targetRegion, target, out point);
 
     /// <summary>
     /// Whether an agent walks straight from a to b: every cell the line crosses is walkable and a

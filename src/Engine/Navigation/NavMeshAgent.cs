@@ -47,6 +47,20 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Brakes to a halt on the path and stays there until cleared; the path is kept.</summary>
     public bool isStopped;
 
+    /// <summary>
+    /// When positive, <see cref="SetDestination"/> keeps the path it has while the new target lies
+    /// within this distance of the one the path was planned for and <see cref="repathInterval"/> has
+    /// not run out, so that a target set every step costs a search only now and then. 0 (the
+    /// default) plans on every call.
+    /// </summary>
+    public float repathDistance;
+
+    /// <summary>With <see cref="repathDistance"/>: the longest a path is kept, in seconds (scaled); each agent's first wait is shortened by a phase of its own, so that a crowd does not plan all in one step.</summary>
+    public float repathInterval = 0.5f;
+
+    private static int agentsCreated;
+    private readonly float repathPhase = (++agentsCreated * 0.618034f) % 1f;
+
     private readonly List<Vector3> corners = new(16);
     /// <summary>Length of the path from each corner to its end.</summary>
     private readonly List<float> lengthFrom = new(16);
@@ -60,6 +74,10 @@ public sealed class NavMeshAgent : Behaviour
     private float currentSpeed;
     private float remainingAtArrival;
     private Vector3 requested;
+    /// <summary>The target of the last successful plan, when the agent has only followed that plan since.</summary>
+    private bool planHolds;
+    private Vector3 plannedTarget;
+    private float plannedAt;
     private Vector3 pathEnd;
     /// <summary>Where the agent is on its path polyline; its surface position differs only in height.</summary>
     private Vector3 pathPosition;
@@ -132,13 +150,23 @@ public sealed class NavMeshAgent : Behaviour
             ClearPath();
             return false;
         }
+        if (KeepsPlan(target)) return true;
         return Plan();
+    }
+
+    /// <summary>Whether the last plan still serves <paramref name="target"/> under the repath rule.</summary>
+    private bool KeepsPlan(Vector3 target)
+    {
+        if (!(repathDistance > 0f) || !planHolds) return false;
+        if ((target - plannedTarget).sqrMagnitude > repathDistance * repathDistance) return false;
+        return Time.time - plannedAt < repathInterval;
     }
 
     /// <summary>Drops the path and stops on the spot.</summary>
     public void ResetPath()
     {
         ClearPath();
+        planHolds = false;
         hasDestination = false;
         currentSpeed = 0f;
         currentVelocity = Vector3.zero;
@@ -223,6 +251,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Puts the agent on the mesh point nearest <paramref name="position"/> within reach.</summary>
     private void Place(Vector3 position, bool replan)
     {
+        // Put somewhere or onto a new mesh: the old plan no longer says where the agent goes.
+        planHolds = false;
         meshVersion = module!.version;
         grid = module.grid;
         if (grid != null && grid.Sample(position, height, out Vector3 point, out _, out _))
@@ -246,9 +276,14 @@ public sealed class NavMeshAgent : Behaviour
         if (!NavMesh.FindPath(grid!, simulatedPosition, requested, corners, out var status))
         {
             ClearPath();
+            planHolds = false;
             pathStatus = NavMeshPathStatus.PathInvalid;
             return false;
         }
+        // A fresh start waits less than the interval by the agent's phase; a replan waits the whole interval.
+        plannedAt = planHolds ? Time.time : Time.time - repathPhase * repathInterval;
+        planHolds = true;
+        plannedTarget = requested;
         pathStatus = status;
         pathActive = true;
         hasDestination = true;

@@ -43,4 +43,36 @@ internal static class PhysicsMath
     }
 
     public static int ChainStamp(Transform t) => ChainStamp(t, null, out _);
+
+    // The chain from a transform to its root, reused: the step and the queries run on one thread.
+    private static Transform[] chain = new Transform[16];
+
+    /// <summary>
+    /// The world position, rotation and scale of <paramref name="t"/> and its depth, in one walk up its
+    /// chain instead of one per property. Each is computed in the order <see cref="Transform"/> uses,
+    /// so the values are exactly those of its properties.
+    /// </summary>
+    public static void WorldPose(Transform t, out Vector3 position, out Quaternion rotation, out Vector3 scale, out int depth)
+    {
+        int n = 0;
+        var p = t.localPosition;
+        for (Transform? x = t; x != null; x = x.parent)
+        {
+            if (n == chain.Length) Array.Resize(ref chain, n * 2);
+            chain[n++] = x;
+            if (x != t) p = x.localPosition + x.localRotation * Vector3.Scale(x.localScale, p);
+        }
+        var q = chain[n - 1].localRotation;
+        var s = chain[n - 1].localScale;
+        for (int k = n - 2; k >= 0; k--)
+        {
+            q *= chain[k].localRotation;
+            s = Vector3.Scale(s, chain[k].localScale);
+        }
+        chain.AsSpan(0, n).Clear();
+        position = p;
+        rotation = q;
+        scale = s;
+        depth = n - 1;
+    }
 }

@@ -155,6 +155,11 @@ public sealed partial class PhysicsWorld
         shape.isTrigger = c.isTrigger;
         // The filter only stops new pairs: drop the ones already touching.
         DropContacts(shape.RigidBody, shape.ShapeId, null);
+        // The broad phase forms no pairs with a trigger and looks for new ones only when a shape
+        // moves out of its margin: put the shape back in afresh so its pairs are found now.
+        var body = shape.RigidBody;
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (c.owner != null) MarkCompoundDirty(c.owner); // triggers carry no mass
         // Sleeping bodies inside a shape that turns solid would never notice it.
         WakeAround(shape);

@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld
         {
             if (!InMask(s)) continue;
             QueryPose(s, out var position, out var rotation);
+            // A crowd leaves thousands of moving shapes stale: most are ruled out by their box.
+            s.CalculateBoundingBox(rotation, position, out var bounds);
+            if (!RayMeetsBox(bounds, o, d, bestLambda)) continue;
             if (!NarrowPhase.RayCast(s, rotation, position, o, d, out float l, out var n)) continue;
             if ((l > 0f || n != JVector.Zero) && l < bestLambda)
             {
@@ -81,11 +84,41 @@ public sealed partial class PhysicsWorld
         {
             if (!InMask(s)) continue;
             QueryPose(s, out var position, out var rotation);
+            s.CalculateBoundingBox(rotation, position, out var bounds);
+            if (!BoxesMeet(bounds, box)) continue;
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, rotation, c, position)) results.Add(s.collider);
         }
         if (results.Count > 1) results.Sort(bySerial);
         return results.Count;
     }
+
+    // Box tests before the exact ones, a hair generous so that a touch on the surface still counts.
+    private const float BoxSlack = 1e-3f;
+
+    private static bool RayMeetsBox(in JBoundingBox box, in JVector origin, in JVector direction, float maxDistance)
+    {
+        float enter = 0f, leave = maxDistance;
+        return Slab(box.Min.X, box.Max.X, origin.X, direction.X, ref enter, ref leave)
+            && Slab(box.Min.Y, box.Max.Y, origin.Y, direction.Y, ref enter, ref leave)
+            && Slab(box.Min.Z, box.Max.Z, origin.Z, direction.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float min, float max, float origin, float direction, ref float enter, ref float leave)
+    {
+        min -= BoxSlack;
+        max += BoxSlack;
+        if (direction == 0f) return origin >= min && origin <= max;
+        float t1 = (min - origin) / direction, t2 = (max - origin) / direction;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < leave) leave = t2;
+        return enter <= leave;
+    }
+
+    private static bool BoxesMeet(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X + BoxSlack && b.Min.X <= a.Max.X + BoxSlack
+        && a.Min.Y <= b.Max.Y + BoxSlack && b.Min.Y <= a.Max.Y + BoxSlack
+        && a.Min.Z <= b.Max.Z + BoxSlack && b.Min.Z <= a.Max.Z + BoxSlack;
 
     internal Collider[] OverlapSphere(Vector3 center, float radius, int layerMask)
     {

@@ -92,10 +92,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = c.transform;
-        var scale = t.lossyScale;
+        WorldPose(t, out var position, out var rotation, out var scale, out _);
         if (scale != c.builtScale) ResizeStatic(c, scale);
-        var position = t.position;
-        var rotation = t.rotation;
         if (!IsFinite(position) || !IsFinite(rotation)) return;
         var body = c.ownBody!;
         var p = ToJ(position);
@@ -128,10 +126,8 @@ public sealed partial class PhysicsWorld
         {
             var body = rb.body!;
             entry.stamp = stamp;
-            rb.depth = Depth(t);
-            if (t.lossyScale != rb.builtScaleForMass) MarkCompoundDirty(rb);
-            var position = t.position;
-            var rotation = t.rotation;
+            WorldPose(t, out var position, out var rotation, out var scale, out rb.depth);
+            if (scale != rb.builtScaleForMass) MarkCompoundDirty(rb);
             if (IsFinite(position) && IsFinite(rotation))
             {
                 var p = ToJ(position + rotation * rb.comOffset);

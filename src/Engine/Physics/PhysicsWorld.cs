@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld : IFrameModule
             SubstepCount = 2,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
+        world.DynamicTree.Filter = ContactFilter.KeepsPair;
         onBeginCollide = OnBeginCollide;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;

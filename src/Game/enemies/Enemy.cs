@@ -32,6 +32,11 @@ public class Enemy : Agent
     public const float ProjectileRange = 30f;
     public const float ProjectileImpulse = 32f;
     public const float WanderRadius = 45f;
+    // The destination is set every step; a path planned for where the player was a moment ago, and
+    // within a metre of where the player is, serves as well, so it is planned again only when the
+    // player has moved further or half a second has passed: not a search per enemy per step.
+    private const float RepathDistance = 1f;
+    private const float RepathInterval = 0.5f;
 
     private static readonly int RunHash = Animator.StringToHash("run");
 
@@ -85,6 +90,11 @@ public class Enemy : Agent
         enemyDieHandler = OnEnemyDie;
         EventManager.onLevelStarted += levelStartedHandler;
         EventManager.enemyDie += enemyDieHandler;
+        if (agent != null)
+        {
+            agent.repathDistance = RepathDistance;
+            agent.repathInterval = RepathInterval;
+        }
     }
 
     // A destroyed enemy must not answer later events of its scene.

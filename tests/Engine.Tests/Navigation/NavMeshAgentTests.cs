@@ -224,6 +224,56 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(Vector3.Distance(agent.transform.position, new Vector3(0f, 0f, 8f)) < 0.01f);
     }
 
+    [Theory]
+    // repath distance, seconds walked, how far the target then moves sideways, whether the agent plans again
+    [InlineData(0f, 0.1f, 0f, true)]    // the default plans on every call
+    [InlineData(1f, 0.1f, 0f, false)]
+    [InlineData(1f, 0.1f, 0.6f, false)]
+    [InlineData(1f, 0.1f, 1.5f, true)]
+    [InlineData(1f, 0.4f, 0.6f, false)]
+    [InlineData(1f, 0.6f, 0f, true)]    // the interval is over: planned again even for the same target
+    public void A_repath_distance_keeps_the_path_while_the_target_barely_moves(float repathDistance, float walked, float sideways, bool replans)
+    {
+        NavMesh.Bake(new[] { Floor(24f) });
+        var start = new Vector3(-8f, 0f, 0f);
+        var agent = Agent(start);
+        agent.repathDistance = repathDistance;
+        agent.repathInterval = 0.5f;
+        // The first plan's interval is shortened by the agent's phase; time from a replan.
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, 0.9f)));
+        host.AdvanceSeconds(0.6f);
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, 0f)));
+        start = agent.transform.position;
+        host.AdvanceSeconds(walked);
+
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, sideways)));
+
+        var corners = new List<Vector3>();
+        agent.GetCorners(corners);
+        Vector3 plannedFrom = replans ? agent.transform.position : start;
+        Assert.True(Vector3.Distance(corners[0], plannedFrom) < 1e-3f, $"the path starts at {corners[0]}, not {plannedFrom}");
+        Assert.Equal(replans ? sideways : 0f, agent.destination.z, 1e-4f);
+        Assert.True(agent.hasPath);
+    }
+
+    [Fact]
+    public void A_kept_path_is_dropped_once_the_agent_is_put_elsewhere()
+    {
+        NavMesh.Bake(new[] { Floor(24f) });
+        var agent = Agent(new Vector3(-8f, 0f, 0f));
+        agent.repathDistance = 1f;
+        var goal = new Vector3(-5f, 0f, 0f);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(host.AdvanceUntil(() => !agent.hasPath, 300));
+
+        agent.transform.position = new Vector3(5f, 0f, 3f);
+        host.AdvanceFrames(1);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.hasPath, "the old plan was kept for a place the agent has left");
+        Assert.True(host.AdvanceUntil(() => !agent.hasPath, 600));
+        Assert.True(Vector3.Distance(agent.transform.position, goal) < 0.01f);
+    }
+
     [Fact]
     public void Copies_of_a_template_agent_walk_on_their_own()
     {

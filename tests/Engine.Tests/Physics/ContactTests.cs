@@ -99,18 +99,23 @@ public sealed class ContactTests : IDisposable
         Assert.True(rb.position.y < -2f, $"{name}: still at {rb.position.y}");
     }
 
-    [Fact]
-    public void A_sleeping_body_inside_a_trigger_that_turns_solid_is_pushed_out()
+    [Theory]
+    // Asleep, or awake and resting inside the zone, where nothing moves it out of its broad-phase margin.
+    [InlineData(3f, true)]
+    [InlineData(0.3f, false)]
+    public void A_body_inside_a_trigger_that_turns_solid_is_pushed_out(float settle, bool asleep)
     {
         Make.Ground();
         var rb = Make.Body("crate", new Vector3(0f, 0.5f, 0f));
         var zone = Make.Box("zone", new Vector3(-0.7f, 0.5f, 0f));
         zone.isTrigger = true;
-        host.AdvanceSeconds(3f);
-        Assert.True(rb.IsSleeping());
+        var recorder = rb.gameObject.AddComponent<ContactRecorder>();
+        host.AdvanceSeconds(settle);
+        Assert.Equal(asleep, rb.IsSleeping());
         zone.isTrigger = false;
         host.AdvanceSeconds(1f);
         Assert.True(rb.position.x > 0.25f, $"still overlapping at x = {rb.position.x}");
+        Assert.Contains(recorder.hits, h => h.other == "zone");
     }
 
     [Fact]
