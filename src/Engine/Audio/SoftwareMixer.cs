@@ -60,6 +60,16 @@ public sealed class SoftwareMixer : IAudioDevice
         set => masterTarget = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// The level of the voices' sum going into the master bus. Each clip peaks near full scale and
+    /// a fight stacks dozens of them, so the sum is brought down well before the limiter: the
+    /// limiter should catch peaks, not carry the mix.
+    /// </summary>
+    public float mixLevel { get; set; } = DefaultMixLevel;
+
+    /// <summary>About -12 dB: heavy fire then sits near -15 LUFS.</summary>
+    public const float DefaultMixLevel = 0.25f;
+
     /// <summary>Off: the raw sum goes out unlimited (only for measuring what the limiter does).</summary>
     public bool limiting { get; set; } = true;
 
@@ -158,8 +168,8 @@ public sealed class SoftwareMixer : IAudioDevice
                 l += buses[b][i] * busVolume[b];
                 r += buses[b][i + 1] * busVolume[b];
             }
-            master[i] = rumbleL.HighPass(l) * masterLevel;
-            master[i + 1] = rumbleR.HighPass(r) * masterLevel;
+            master[i] = rumbleL.HighPass(l) * masterLevel * mixLevel;
+            master[i + 1] = rumbleR.HighPass(r) * masterLevel * mixLevel;
         }
         var mixed = master.AsSpan(0, length);
         if (limiting) limiter.Process(mixed);

@@ -11,7 +11,8 @@ public sealed class SoftwareMixerTests : IDisposable
     private static readonly float Ceiling = MathF.Pow(10f, SoftwareMixer.CeilingDb / 20f);
 
     private readonly HeadlessHost host = new();
-    private readonly SoftwareMixer mixer = new();
+    // At full level, so that what a voice puts in is what comes out.
+    private readonly SoftwareMixer mixer = new() { mixLevel = 1f };
     private readonly IAudioDevice previousDevice = AudioDevice.current;
 
     public SoftwareMixerTests() => AudioDevice.current = mixer;

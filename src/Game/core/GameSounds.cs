@@ -1,0 +1,90 @@
+using Engine.Audio;
+using Engine.Core;
+
+namespace Game.Core;
+
+/// <summary>
+/// The sounds that answer the game's events rather than one object: the music (a calm loop while
+/// the panels show, the driving one while a level runs, crossfaded), the coin chime of each pick,
+/// and the whoosh and heartbeat of a headshot's slowed time. Lives on the camera, beside the listener.
+/// </summary>
+public class GameSounds : Behaviour
+{
+    /// <summary>Seconds a music change takes to fade from one loop to the other.</summary>
+    public const float MusicFade = 0.8f;
+
+    public AudioClip? menuMusic, playMusic, coinClip, whooshClip, heartbeatClip;
+    public float musicVolume = 0.55f;
+
+    private AudioSource? menu, play, effects, heartbeat;
+    private bool playing;
+    private System.Action? startedHandler;
+    private System.Action<bool>? completedHandler;
+    private System.Action<Vector3>? coinHandler;
+    private System.Action<Weapons.Bullet, AimInfo>? slowBeginHandler;
+    private System.Action? slowEndHandler;
+
+    protected override void Awake()
+    {
+        menu = Music(menuMusic);
+        play = Music(playMusic);
+        effects = gameObject.AddComponent<AudioSource>();
+        effects.bus = AudioBus.UI;
+        heartbeat = gameObject.AddComponent<AudioSource>();
+        heartbeat.clip = heartbeatClip;
+        heartbeat.loop = true;
+        startedHandler = () => playing = true;
+        completedHandler = _ => playing = false;
+        coinHandler = _ => { if (coinClip != null) effects.PlayOneShot(coinClip, 0.5f); };
+        slowBeginHandler = (_, _) =>
+        {
+            if (whooshClip != null) effects.PlayOneShot(whooshClip, 0.9f);
+            heartbeat.Play();
+        };
+        slowEndHandler = () => heartbeat.Stop();
+        EventManager.onLevelStarted += startedHandler;
+        EventManager.onLevelCompleted += completedHandler;
+        EventManager.onCoinPick += coinHandler;
+        EventManager.onHeadshotBulletTimeBegin += slowBeginHandler;
+        EventManager.onHeadshotBulletTimeEnd += slowEndHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.onLevelStarted -= startedHandler;
+        EventManager.onLevelCompleted -= completedHandler;
+        EventManager.onCoinPick -= coinHandler;
+        EventManager.onHeadshotBulletTimeBegin -= slowBeginHandler;
+        EventManager.onHeadshotBulletTimeEnd -= slowEndHandler;
+    }
+
+    protected override void Update()
+    {
+        // Real time: the music does not slow down with the game.
+        float step = Time.unscaledDeltaTime * musicVolume / MusicFade;
+        Fade(menu, playing ? 0f : musicVolume, step);
+        Fade(play, playing ? musicVolume : 0f, step);
+    }
+
+    private AudioSource? Music(AudioClip? clip)
+    {
+        if (clip == null) return null;
+        var source = gameObject.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = true;
+        source.bus = AudioBus.Music;
+        source.volume = 0f;
+        return source;
+    }
+
+    /// <summary>Moves a loop's volume towards its target; it plays only while it can be heard.</summary>
+    private static void Fade(AudioSource? source, float target, float step)
+    {
+        if (source == null) return;
+        float v = source.volume;
+        v = v < target ? System.MathF.Min(v + step, target) : System.MathF.Max(v - step, target);
+        source.volume = v;
+        if (v > 0f && !source.isPlaying) source.Play();
+        else if (v <= 0f && source.isPlaying) source.Stop();
+    }
+}
