@@ -185,6 +185,6 @@ public static partial class SoundSynth
             }
             s[i] = music;
         }
-        return Synth.FinishLoop(name, s, tail, 0.5f);
+        return Synth.FinishLoop(name, s, tail, 0.8f);
     }
 }

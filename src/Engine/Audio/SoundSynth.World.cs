@@ -207,7 +207,7 @@ public static partial class SoundSynth
             float phase = t * beat - MathF.Floor(t * beat);
             float chop = MathF.Exp(-phase * 7f);
             float blade = hp.HighPass(lp.LowPass(noise.Next())) * (0.25f + 1.6f * chop);
-            float turbine = 0.08f * Synth.Sine(Synth.Advance(ref whine, 2400f)) + 0.3f * Synth.Triangle(Synth.Advance(ref hum, 4f * beat * 2f));
+            float turbine = 0.025f * Synth.Sine(Synth.Advance(ref whine, 2400f)) + 0.3f * Synth.Triangle(Synth.Advance(ref hum, 4f * beat * 2f));
             s[i] = blade + turbine * (0.6f + 0.4f * chop);
         }
         return Synth.FinishLoop("Rotor", s, 0.04f, 0.7f);

@@ -22,6 +22,7 @@ internal static class EnemyContentSounds
         source.loop = true;
         source.playOnAwake = true;
         source.spatialBlend = 1f;
+        source.minDistance = 10f;
         source.volume = volume;
         return source;
     }
@@ -42,6 +43,7 @@ internal static class EnemyContentSounds
         source.loop = true;
         source.playOnAwake = false;
         source.spatialBlend = 1f;
+        source.minDistance = 8f;
         source.volume = 0.55f;
         return source;
     }

@@ -48,6 +48,8 @@ public static class Fx
         bang.clip = SoundSynth.Blast(size);
         bang.playOnAwake = true;
         bang.spatialBlend = 1f;
+        // A blast carries: it starts to fall off only well away from it.
+        bang.minDistance = 12f + 10f * size;
         return root;
     }
 }

@@ -80,6 +80,7 @@ public static class HelicopterContent
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
+        audio.minDistance = 20f;
         // Only the first is ever picked: the big blast of the crash.
         deathSounds ??= new[] { SoundSynth.Blast(1f), SoundSynth.Blast(0.5f) };
         EnemyContentSounds.Loop(root, EnemyContentSounds.rotor ??= SoundSynth.Rotor(), 0.8f);

@@ -140,6 +140,7 @@ public static class PropContent
         cry.clip = hostageCry ??= SoundSynth.HostageCry();
         cry.playOnAwake = false;
         cry.spatialBlend = 1f;
+        cry.minDistance = 10f;
         prisoner.cryAudioSource = cry;
         return root;
     }

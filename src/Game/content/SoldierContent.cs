@@ -86,6 +86,7 @@ public static class SoldierContent
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
+        audio.minDistance = 8f;
         // The last clip is never picked for a death: two cries to choose from, and a spare.
         deathSounds ??= new[] { SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1), SoundSynth.SoldierDeath(2) };
 

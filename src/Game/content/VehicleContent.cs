@@ -118,6 +118,7 @@ public static class VehicleContent
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
+        audio.minDistance = 15f;
         // The vehicle's blast picks the first; its driver's cry picks any of them.
         deathSounds ??= new[] { SoundSynth.Blast(0.7f), SoundSynth.SoldierDeath(1) };
         EnemyContentSounds.Loop(root, EnemyContentSounds.engine ??= SoundSynth.Engine(), 0.6f);

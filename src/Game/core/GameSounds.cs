@@ -14,7 +14,7 @@ public class GameSounds : Behaviour
     public const float MusicFade = 0.8f;
 
     public AudioClip? menuMusic, playMusic, coinClip, whooshClip, heartbeatClip;
-    public float musicVolume = 0.55f;
+    public float musicVolume = 0.8f;
 
     private AudioSource? menu, play, effects, heartbeat;
     private bool playing;
