@@ -32,7 +32,25 @@ public static class ClipReport
             Console.WriteLine($"  {clip.name,-16} {clip.length,6:0.000} s  peak {20 * Math.Log10(peak),6:0.0} dBFS  below 200 Hz {100 * LowShare(clip.samples, clip.frequency),5:0.0} %");
             if (folder != null) Write(Path.Combine(folder, clip.name + ".wav"), clip);
         }
+        MixCost(clips);
         return 0;
+    }
+
+    /// <summary>The mixer's cost: 64 voices at once, looped, for 20 s of sound.</summary>
+    private static void MixCost(AudioClip[] clips)
+    {
+        var mixer = new SoftwareMixer();
+        for (int i = 0; i < 64; i++) mixer.Play(clips[i % clips.Length], 0.9f + 0.01f * i, 0.5f, true, null);
+        var block = new float[2048 * SoftwareMixer.Channels];
+        for (int i = 0; i < 50; i++) mixer.Render(block); // warm up
+        var clock = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Start();
+        int blocks = 20 * SoftwareMixer.SampleRate / 2048;
+        for (int i = 0; i < blocks; i++) mixer.Render(block);
+        double ms = clock.Elapsed.TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"mixing 64 voices: {ms / 20:0.0} ms per second of sound ({100 * ms / 20000:0.0} % of one core), {bytes} bytes allocated");
     }
 
     private static double LowShare(float[] s, int rate)

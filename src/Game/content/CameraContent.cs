@@ -29,7 +29,7 @@ public static class CameraContent
 
     private static Sprite? arrowSprite;
 
-    private static AudioClip? menuMusic, playMusic, coinChime, whoosh, heartbeat;
+    private static AudioClip? menuMusic, playMusic, coinChime, whoosh, heartbeat, click;
 
     /// <summary>The music and the event sounds, made once per process and shared by every camera.</summary>
     private static void AddGameSounds(GameObject cameraObject)
@@ -40,6 +40,7 @@ public static class CameraContent
         sounds.coinClip = coinChime ??= SoundSynth.CoinChime();
         sounds.whooshClip = whoosh ??= SoundSynth.Whoosh();
         sounds.heartbeatClip = heartbeat ??= SoundSynth.Heartbeat();
+        sounds.clickClip = click ??= SoundSynth.Click();
     }
 
     /// <summary>

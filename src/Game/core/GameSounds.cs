@@ -13,7 +13,10 @@ public class GameSounds : Behaviour
     /// <summary>Seconds a music change takes to fade from one loop to the other.</summary>
     public const float MusicFade = 0.8f;
 
-    public AudioClip? menuMusic, playMusic, coinClip, whooshClip, heartbeatClip;
+    public AudioClip? menuMusic, playMusic, coinClip, whooshClip, heartbeatClip, clickClip;
+
+    /// <summary>The camera's instance while one exists: buttons click through it, so a click outlives the panel it hid.</summary>
+    private static GameSounds? current;
     public float musicVolume = 0.8f;
 
     private AudioSource? menu, play, effects, heartbeat;
@@ -24,8 +27,17 @@ public class GameSounds : Behaviour
     private System.Action<Weapons.Bullet, AimInfo>? slowBeginHandler;
     private System.Action? slowEndHandler;
 
+    /// <summary>A button's click, on the UI bus; silent when no camera carries the sounds.</summary>
+    public static void Click()
+    {
+        var sounds = current;
+        if (sounds != null && sounds.effects != null && sounds.clickClip != null && sounds.isActiveAndEnabled)
+            sounds.effects.PlayOneShot(sounds.clickClip, 0.8f);
+    }
+
     protected override void Awake()
     {
+        current = this;
         menu = Music(menuMusic);
         play = Music(playMusic);
         effects = gameObject.AddComponent<AudioSource>();
@@ -51,6 +63,7 @@ public class GameSounds : Behaviour
 
     protected override void OnDestroy()
     {
+        if (current == this) current = null;
         EventManager.onLevelStarted -= startedHandler;
         EventManager.onLevelCompleted -= completedHandler;
         EventManager.onCoinPick -= coinHandler;
