@@ -5,7 +5,7 @@ namespace Game.Core;
 
 /// <summary>
 /// The sounds that answer the game's events rather than one object: the music (a calm loop while
-/// the panels show, the driving one while a level runs, crossfaded), the coin chime of each pick,
+/// the panels show, the driving one while a level runs, crossfaded), the coin chime of each payout,
 /// and the whoosh and heartbeat of a headshot's slowed time. Lives on the camera, beside the listener.
 /// </summary>
 public class GameSounds : Behaviour
@@ -23,16 +23,19 @@ public class GameSounds : Behaviour
     private bool playing;
     private System.Action? startedHandler;
     private System.Action<bool>? completedHandler;
-    private System.Action<Vector3>? coinHandler;
     private System.Action<Weapons.Bullet, AimInfo>? slowBeginHandler;
     private System.Action? slowEndHandler;
 
     /// <summary>A button's click, on the UI bus; silent when no camera carries the sounds.</summary>
-    public static void Click()
+    public static void Click() => PlayUi(current?.clickClip, 0.8f);
+
+    /// <summary>The chime of coins paid (a kill's pop-up).</summary>
+    public static void Coin() => PlayUi(current?.coinClip, 0.5f);
+
+    private static void PlayUi(AudioClip? clip, float volume)
     {
         var sounds = current;
-        if (sounds != null && sounds.effects != null && sounds.clickClip != null && sounds.isActiveAndEnabled)
-            sounds.effects.PlayOneShot(sounds.clickClip, 0.8f);
+        if (sounds != null && sounds.effects != null && clip != null && sounds.isActiveAndEnabled) sounds.effects.PlayOneShot(clip, volume);
     }
 
     protected override void Awake()
@@ -47,7 +50,6 @@ public class GameSounds : Behaviour
         heartbeat.loop = true;
         startedHandler = () => playing = true;
         completedHandler = _ => playing = false;
-        coinHandler = _ => { if (coinClip != null) effects.PlayOneShot(coinClip, 0.5f); };
         slowBeginHandler = (_, _) =>
         {
             if (whooshClip != null) effects.PlayOneShot(whooshClip, 0.9f);
@@ -56,7 +58,6 @@ public class GameSounds : Behaviour
         slowEndHandler = () => heartbeat.Stop();
         EventManager.onLevelStarted += startedHandler;
         EventManager.onLevelCompleted += completedHandler;
-        EventManager.onCoinPick += coinHandler;
         EventManager.onHeadshotBulletTimeBegin += slowBeginHandler;
         EventManager.onHeadshotBulletTimeEnd += slowEndHandler;
     }
@@ -66,7 +67,6 @@ public class GameSounds : Behaviour
         if (current == this) current = null;
         EventManager.onLevelStarted -= startedHandler;
         EventManager.onLevelCompleted -= completedHandler;
-        EventManager.onCoinPick -= coinHandler;
         EventManager.onHeadshotBulletTimeBegin -= slowBeginHandler;
         EventManager.onHeadshotBulletTimeEnd -= slowEndHandler;
     }

@@ -86,6 +86,7 @@ public sealed class ScorePop : Behaviour
         levelpoint = CoinManager.Sum(levelpoint, point);
         Settings.SetInt(CoinManager.LevelCoinsKey, levelpoint);
         Settings.SetInt(CoinManager.WalletKey, wallet);
+        Game.Core.GameSounds.Coin();
         if (_textMesh != null)
         {
             var c = _textMesh.color;
