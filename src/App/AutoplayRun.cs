@@ -48,6 +48,7 @@ public static class AutoplayRun
         {
             if ((options.frames >= 0 && n >= options.frames) || n >= cap) break;
             runtime.Tick(1f / 60f);
+            AudioCapture.Advance(1f / 60f);
             watch?.AfterFrame();
         }
         runtime.Shutdown();

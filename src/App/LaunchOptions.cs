@@ -9,7 +9,7 @@ public sealed class LaunchOptions
     public const string Usage =
         "usage: fireline [--headless] [--frames N] [--data-dir DIR] [--window WxH] [--fullscreen]\n" +
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
-        "                [--smoothing on|off] [--shadows on|off]\n" +
+        "                [--smoothing on|off] [--shadows on|off] [--audio-out FILE.wav [--no-limiter]]\n" +
         "                [--autoplay | --autoplay-hostage] [--levels A-B] [--gun NAME] [--scene bonus|sniper]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
@@ -24,6 +24,8 @@ public sealed class LaunchOptions
         "  --uncapped        draw as fast as possible, ignoring the game's frame rate\n" +
         "  --smoothing off   draw the 3D scene without smoothed edges for this run (on: with them)\n" +
         "  --shadows off     draw no shadows for this run (on: where the level has them)\n" +
+        "  --audio-out FILE.wav  headless: writes the game's mix for the whole run (48 kHz stereo float)\n" +
+        "  --no-limiter      with --audio-out: the raw sum, without the master limiter (to measure it)\n" +
         "  --ads instant     every advertisement shows for no time and counts as watched (quick play)\n" +
         "  --autoplay        a bot plays through the pointer; headless it prints a row per level\n" +
         "  --autoplay-hostage  the bot shoots a hostage on purpose: every level must be lost\n" +
@@ -49,6 +51,9 @@ public sealed class LaunchOptions
     public bool windowGiven;
     public bool fullscreen;
     public string? screenshot;
+    /// <summary>Headless: where the run's mix is written.</summary>
+    public string? audioOut;
+    public bool noLimiter;
     public bool stats;
     public bool uncapped;
     public bool instantAds;
@@ -116,6 +121,17 @@ public sealed class LaunchOptions
                         return false;
                     }
                     options.screenshot = args[++i];
+                    break;
+                case "--audio-out":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                    {
+                        error = "--audio-out needs a file name";
+                        return false;
+                    }
+                    options.audioOut = args[++i];
+                    break;
+                case "--no-limiter":
+                    options.noLimiter = true;
                     break;
                 case "--stats":
                     options.stats = true;
@@ -199,6 +215,16 @@ public sealed class LaunchOptions
         if ((options.checkContent ? 1 : 0) + (options.previewLevel != null ? 1 : 0) + (options.autoplay ? 1 : 0) > 1)
         {
             error = "--check-content, --preview and --autoplay each run on their own";
+            return false;
+        }
+        if (options.audioOut != null && !options.headless)
+        {
+            error = "--audio-out needs --headless: a window plays its sound instead";
+            return false;
+        }
+        if (options.noLimiter && options.audioOut == null)
+        {
+            error = "--no-limiter needs --audio-out";
             return false;
         }
         if (options.screenshot != null && options.frames < 1)

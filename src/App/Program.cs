@@ -74,6 +74,7 @@ public static class Program
             return 3;
         }
 
+        if (!AudioCapture.Open(options)) return 2;
         var runtime = new Runtime();
         CrashDrill.InstallIfAsked(runtime);
         Game.Core.GameLayers.Register();
@@ -86,8 +87,14 @@ public static class Program
         var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out) : null;
         if (options.scene is { } target) GoOnTo(target);
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
-        if (bot != null && options.headless) return AutoplayRun.RunHeadless(runtime, bot, options);
+        if (bot != null && options.headless)
+        {
+            int played = AutoplayRun.RunHeadless(runtime, bot, options);
+            AudioCapture.Close();
+            return played;
+        }
         int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot);
+        AudioCapture.Close();
         return bot != null && code == 0 ? AutoplayRun.ExitCode(bot, Console.Out) : code;
     }
 
@@ -200,6 +207,7 @@ public static class Program
         {
             if (stop.IsSet || Application.quitRequested) break;
             runtime.Tick(frame);
+            AudioCapture.Advance(frame);
             if (paced)
             {
                 var ahead = TimeSpan.FromSeconds((n + 1) * (double)frame) - clock.Elapsed;

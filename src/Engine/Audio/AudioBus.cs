@@ -5,4 +5,7 @@ public enum AudioBus
 {
     Effects = 0,
     Music = 1,
+
+    /// <summary>Menu and button sounds; the player's effects volume applies.</summary>
+    UI = 2,
 }

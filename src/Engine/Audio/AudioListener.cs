@@ -6,10 +6,20 @@ namespace Engine.Audio;
 /// <summary>
 /// The ears of the game. The statics act on every source of the running game: <see cref="pause"/>
 /// holds every voice (the pause menu), <see cref="volume"/> is the player's sound volume. The
-/// component itself only marks the listening object (the camera) and does nothing.
+/// component marks the listening object (the camera): placed sources are heard from it.
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
+    /// <summary>The enabled listener last switched on, the ears placed sources are heard from; null when none.</summary>
+    public static AudioListener? active { get; private set; }
+
+    protected internal override void OnEnable() => active = this;
+
+    protected internal override void OnDisable()
+    {
+        if (active == this) active = null;
+    }
+
     /// <summary>
     /// Holds every voice where it is, and starts new ones held, except on sources that
     /// <see cref="AudioSource.ignoreListenerPause"/> (menu clicks). Held sources still count as playing.

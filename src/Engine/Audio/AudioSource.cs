@@ -25,6 +25,15 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays on while <see cref="AudioListener.pause"/> holds the rest (pause-menu sounds).</summary>
     public bool ignoreListenerPause;
 
+    /// <summary>0: heard the same everywhere (the player's own gun, the UI); 1: panned and attenuated by its place relative to the listener.</summary>
+    public float spatialBlend;
+
+    /// <summary>Up to this distance a placed source plays at full level; beyond, it falls as one over the distance.</summary>
+    public float minDistance = 4f;
+
+    /// <summary>Past this distance a placed source grows no quieter.</summary>
+    public float maxDistance = 120f;
+
     [SerializeField] private float _volume = 1f;
     [SerializeField] private float _pitch = 1f;
     [SerializeField] private bool _mute;
@@ -238,7 +247,7 @@ public sealed class AudioSource : Behaviour
         var system = AudioSystem.current;
         var device = AudioDevice.current;
         float rate = EffectivePitch();
-        var handle = device.Play(what, rate, EffectiveVolume(system) * scale, looping);
+        var handle = device.Play(what, rate, EffectiveVolume(system) * scale, looping, this);
         if (handle == null) return null;
         bool run = !Held(system);
         if (!run) device.SetPaused(handle, true);

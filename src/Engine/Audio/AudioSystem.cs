@@ -54,7 +54,10 @@ internal sealed class AudioSystem
 
     public float musicVolume { get; private set; } = 1f;
 
-    public float BusVolume(AudioBus bus) => bus == AudioBus.Music ? musicVolume : effectsVolume;
+    public float BusVolume(AudioBus bus) => BusVolumeSource(bus) == AudioBus.Music ? musicVolume : effectsVolume;
+
+    /// <summary>The player's volume control a bus answers to: the UI goes with the effects.</summary>
+    private static AudioBus BusVolumeSource(AudioBus bus) => bus == AudioBus.UI ? AudioBus.Effects : bus;
 
     public void SetBusVolume(AudioBus bus, float value)
     {
@@ -62,7 +65,7 @@ internal sealed class AudioSystem
         if (bus == AudioBus.Music) musicVolume = value;
         else effectsVolume = value;
         for (int i = sounding.Count - 1; i >= 0; i--)
-            if (sounding[i].bus == bus) sounding[i].RefreshLevels();
+            if (BusVolumeSource(sounding[i].bus) == bus) sounding[i].RefreshLevels();
     }
 
     public void MixerChanged(AudioMixer mixer)

@@ -7,8 +7,11 @@ namespace Engine.Audio;
 /// </summary>
 public interface IAudioDevice
 {
-    /// <summary>Starts the clip and returns a handle to the playing voice, or null when it cannot play.</summary>
-    object? Play(AudioClip clip, float pitch, float volume, bool loop);
+    /// <summary>
+    /// Starts the clip and returns a handle to the playing voice, or null when it cannot play.
+    /// <paramref name="source"/> is the source that plays it: its bus, and its place in the world.
+    /// </summary>
+    object? Play(AudioClip clip, float pitch, float volume, bool loop, AudioSource? source);
 
     /// <summary>Ends the voice and frees what it holds; also called for voices that already ended.</summary>
     void Stop(object voice);

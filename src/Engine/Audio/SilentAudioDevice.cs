@@ -7,7 +7,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     private static readonly object voice = new();
 
-    public object? Play(AudioClip clip, float pitch, float volume, bool loop) => voice;
+    public object? Play(AudioClip clip, float pitch, float volume, bool loop, AudioSource? source) => voice;
 
     public void Stop(object voice) { }
 

@@ -6,17 +6,17 @@ namespace Engine.Audio;
 /// The game's sound effects, made from code: 44.1 kHz mono, the same samples on every call.
 /// Each call builds a new clip, so make each once (at load) and keep it.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int sampleRate = Synth.SampleRate;
 
     /// <summary>A rifle shot: a bright noise crack with a sharp attack over a low thump.</summary>
     public static AudioClip Gunshot() => Shot("Gunshot", seed: 101, seconds: 0.3f,
-        crackDecay: 0.035f, bodyDecay: 0.09f, thumpFrom: 160f, thumpTo: 45f, thumpDecay: 0.07f, thumpLevel: 0.9f, drive: 2.5f);
+        crackDecay: 0.035f, bodyDecay: 0.09f, thumpFrom: 260f, thumpTo: 110f, thumpDecay: 0.05f, thumpLevel: 0.4f, drive: 2.5f);
 
     /// <summary>One round of the minigun: shorter, darker and heavier than the rifle, to stack at a high rate.</summary>
     public static AudioClip MinigunShot() => Shot("MinigunShot", seed: 202, seconds: 0.18f,
-        crackDecay: 0.02f, bodyDecay: 0.06f, thumpFrom: 130f, thumpTo: 40f, thumpDecay: 0.05f, thumpLevel: 1.3f, drive: 3.5f);
+        crackDecay: 0.02f, bodyDecay: 0.06f, thumpFrom: 220f, thumpTo: 100f, thumpDecay: 0.04f, thumpLevel: 0.5f, drive: 3.5f);
 
     /// <summary>A sniper shot: a very sharp supersonic crack, a thump, and a long tail with two echoes.</summary>
     public static AudioClip SniperShot()
@@ -25,6 +25,7 @@ public static class SoundSynth
         var noise = new SynthNoise(303);
         var bright = new OnePoleFilter(1500f, sampleRate);
         var tailFilter = new OnePoleFilter(900f, sampleRate);
+        var tailCut = new OnePoleFilter(150f, sampleRate);
         float chirp = 0f, thump = 0f;
         for (int i = 0; i < dry.Length; i++)
         {
@@ -32,39 +33,15 @@ public static class SoundSynth
             float n = noise.Next();
             float crack = bright.HighPass(n) * Synth.Percussive(t, 0.0003f, 0.006f)
                 + 0.5f * Synth.Sine(Synth.Advance(ref chirp, Synth.Sweep(t, 2500f, 400f, 0.02f))) * Synth.Percussive(t, 0.0003f, 0.01f);
-            float body = Synth.Sine(Synth.Advance(ref thump, Synth.Sweep(t, 110f, 35f, 0.15f))) * Synth.Percussive(t, 0.001f, 0.1f);
-            float tail = tailFilter.LowPass(n) * 0.9f * Synth.Percussive(t, 0.02f, 0.35f);
-            dry[i] = crack + 0.8f * body + tail;
+            float body = Synth.Sine(Synth.Advance(ref thump, Synth.Sweep(t, 200f, 80f, 0.15f))) * Synth.Percussive(t, 0.001f, 0.07f);
+            float tail = tailCut.HighPass(tailFilter.LowPass(n)) * 0.9f * Synth.Percussive(t, 0.02f, 0.35f);
+            dry[i] = crack + 0.4f * body + tail;
         }
         var wet = (float[])dry.Clone();
         Echo(wet, dry, 0.11f, 0.3f);
         Echo(wet, dry, 0.27f, 0.15f);
         for (int i = 0; i < wet.Length; i++) wet[i] = Synth.SoftClip(wet[i], 2f);
         return Synth.Finish("SniperShot", wet);
-    }
-
-    /// <summary>An explosion: noise through a closing low-pass, a falling sub rumble and early crackle.</summary>
-    public static AudioClip Explosion()
-    {
-        var s = Synth.Buffer(2f);
-        var noise = new SynthNoise(404);
-        var crackleNoise = new SynthNoise(405);
-        var rumble = new OnePoleFilter(2000f, sampleRate);
-        var rumble2 = new OnePoleFilter(2000f, sampleRate);
-        float sub = 0f;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / sampleRate;
-            float cutoff = Synth.Sweep(t, 2000f, 120f, 1.2f);
-            rumble.SetCutoff(cutoff, sampleRate);
-            rumble2.SetCutoff(cutoff, sampleRate);
-            float body = rumble2.LowPass(rumble.LowPass(noise.Next())) * 3f * Synth.Percussive(t, 0.004f, 0.55f);
-            float low = Synth.Sine(Synth.Advance(ref sub, Synth.Sweep(t, 60f, 28f, 1f))) * Synth.Percussive(t, 0.01f, 0.6f);
-            float c = crackleNoise.Next();
-            float crackle = MathF.Abs(c) > 0.985f ? c * Synth.Percussive(t, 0f, 0.25f) : 0f;
-            s[i] = Synth.SoftClip(body + 0.9f * low + 0.6f * crackle, 2f);
-        }
-        return Synth.Finish("Explosion", s);
     }
 
     /// <summary>A short UI click.</summary>
@@ -152,13 +129,14 @@ public static class SoundSynth
         var noise = new SynthNoise(seed);
         var bright = new OnePoleFilter(400f, sampleRate);
         var dark = new OnePoleFilter(2500f, sampleRate);
+        var darkCut = new OnePoleFilter(150f, sampleRate);
         float thump = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / sampleRate;
             float n = noise.Next();
             float crack = bright.HighPass(n) * Synth.Percussive(t, 0.0008f, crackDecay);
-            float body = dark.LowPass(n) * 2f * Synth.Percussive(t, 0.0008f, bodyDecay);
+            float body = darkCut.HighPass(dark.LowPass(n)) * 2f * Synth.Percussive(t, 0.0008f, bodyDecay);
             float low = Synth.Sine(Synth.Advance(ref thump, Synth.Sweep(t, thumpFrom, thumpTo, 0.12f))) * Synth.Percussive(t, 0.001f, thumpDecay);
             s[i] = Synth.SoftClip(0.8f * crack + 0.6f * body + thumpLevel * low, drive);
         }

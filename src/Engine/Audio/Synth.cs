@@ -66,4 +66,29 @@ internal static class Synth
         }
         return new AudioClip(name, samples, 1, SampleRate);
     }
+
+    /// <summary>
+    /// Makes a loop of <paramref name="samples"/> without a seam: the last <paramref name="crossfadeSeconds"/>
+    /// are faded into the start, and the result is that much shorter. Scaled to <paramref name="peak"/>.
+    /// </summary>
+    public static AudioClip FinishLoop(string name, float[] samples, float crossfadeSeconds, float peak = 0.9f)
+    {
+        int fade = Math.Min(samples.Length / 2, (int)(crossfadeSeconds * SampleRate));
+        int length = samples.Length - fade;
+        var loop = new float[length];
+        Array.Copy(samples, loop, length);
+        for (int i = 0; i < fade; i++)
+        {
+            float t = (float)i / fade;
+            loop[i] = loop[i] * MathF.Sqrt(t) + samples[length + i] * MathF.Sqrt(1f - t);
+        }
+        float max = 0f;
+        foreach (float x in loop) max = MathF.Max(max, MathF.Abs(x));
+        float gain = max > 0f ? peak / max : 0f;
+        for (int i = 0; i < loop.Length; i++) loop[i] *= gain;
+        return new AudioClip(name, loop, 1, SampleRate);
+    }
+
+    /// <summary>Seconds from a sample index.</summary>
+    public static float Time(int i) => (float)i / SampleRate;
 }

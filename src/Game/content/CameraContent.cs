@@ -29,6 +29,20 @@ public static class CameraContent
 
     private static Sprite? arrowSprite;
 
+    private static AudioClip? menuMusic, playMusic, coinChime, whoosh, heartbeat, click;
+
+    /// <summary>The music and the event sounds, made once per process and shared by every camera.</summary>
+    private static void AddGameSounds(GameObject cameraObject)
+    {
+        var sounds = cameraObject.AddComponent<Game.Core.GameSounds>();
+        sounds.menuMusic = menuMusic ??= SoundSynth.MenuMusic();
+        sounds.playMusic = playMusic ??= SoundSynth.PlayMusic();
+        sounds.coinClip = coinChime ??= SoundSynth.CoinChime();
+        sounds.whooshClip = whoosh ??= SoundSynth.Whoosh();
+        sounds.heartbeatClip = heartbeat ??= SoundSynth.Heartbeat();
+        sounds.clickClip = click ??= SoundSynth.Click();
+    }
+
     /// <summary>
     /// The stick under <paramref name="parent"/>, with the rig wired: the "MainCamera" child, the
     /// marker canvas and template, and the "sniperCamera" child only when <paramref name="sniperScene"/>
@@ -42,6 +56,7 @@ public static class CameraContent
         cameraObject.transform.localPosition = NormalGap;
         cameraObject.AddComponent<Engine.Rendering.Camera>().fieldOfView = NormalFov;
         cameraObject.AddComponent<AudioListener>();
+        AddGameSounds(cameraObject);
 
         GameObject? sniperCamera = null;
         if (sniperScene) sniperCamera = new GameObject("sniperCamera", stick.transform);

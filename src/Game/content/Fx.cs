@@ -31,9 +31,10 @@ public static class Fx
 
     /// <summary>
     /// A blast: a smoke cloud and a fireball from one point, with its bang, gone once the smoke has
-    /// cleared. The gravity values let a barrel's smoke rise and its flames fall back.
+    /// cleared. The gravity values let a barrel's smoke rise and its flames fall back; the size
+    /// (0 to 1) picks how big the bang sounds.
     /// </summary>
-    public static GameObject Explosion(string name, float smokeGravity = 0f, float fireGravity = 0f)
+    public static GameObject Explosion(string name, float smokeGravity = 0f, float fireGravity = 0f, float size = 1f)
     {
         var root = GameObject.CreateTemplate(name);
         var smoke = root.AddComponent<ParticleSystem>();
@@ -44,8 +45,11 @@ public static class Fx
         Burst(fire, 30, new ParticleRange(0.3f, 0.7f), new ParticleRange(4f, 9f), new ParticleRange(0.5f, 1.1f),
             new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(0.5f), fireGravity);
         var bang = root.AddComponent<AudioSource>();
-        bang.clip = SoundSynth.Explosion();
+        bang.clip = SoundSynth.Blast(size);
         bang.playOnAwake = true;
+        bang.spatialBlend = 1f;
+        // A blast carries: it starts to fall off only well away from it.
+        bang.minDistance = 12f + 10f * size;
         return root;
     }
 }

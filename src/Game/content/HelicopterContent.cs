@@ -79,7 +79,11 @@ public static class HelicopterContent
 
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
-        deathSounds ??= new[] { SoundSynth.Explosion(), SoundSynth.Whoosh() };
+        audio.spatialBlend = 1f;
+        audio.minDistance = 20f;
+        // Only the first is ever picked: the big blast of the crash.
+        deathSounds ??= new[] { SoundSynth.Blast(1f), SoundSynth.Blast(0.5f) };
+        EnemyContentSounds.Loop(root, EnemyContentSounds.rotor ??= SoundSynth.Rotor(), 0.8f);
 
         var fire = WreckFire(root.transform, 1.4f);
 
@@ -94,6 +98,7 @@ public static class HelicopterContent
         enemy.explosionRadius = 4;
         enemy.DetectionCollider = detect;
         enemy.EnemybulletFX = guns;
+        enemy.gunfireAudioSource = EnemyContentSounds.Gunfire(root);
         enemy.explosionFX = new ParticleSystem?[] { fire };
         enemy.explosionAudioSource = audio;
         enemy.explosionSound = deathSounds;

@@ -82,6 +82,14 @@ public static class ProjectileContent
         rocket.trail = trail;
         rocket.disableOnHit = smoke;
         rocket.rocketExplosion = Explosion();
+        var flight = root.AddComponent<AudioSource>();
+        flight.clip = SoundSynth.RocketFlight();
+        flight.loop = true;
+        flight.playOnAwake = true;
+        flight.spatialBlend = 1f;
+        flight.minDistance = 2f;
+        flight.volume = 0.6f;
+        rocket.inFlightAudioSource = flight;
         return root;
     }
 

@@ -18,6 +18,8 @@ namespace Game.Content;
 /// </summary>
 public static class PropContent
 {
+    private static AudioClip? hostageCry;
+
     public const string BarrelPath = "Templates/Barrel";
     public const string HostagePath = "Templates/Hostage";
     public const string BarrelExplosionPath = "Templates/BarrelExplosion";
@@ -73,7 +75,7 @@ public static class PropContent
     }
 
     /// <summary>A fireball, smoke and a bang; the copy removes itself when the smoke is gone.</summary>
-    internal static GameObject BuildExplosion() => Fx.Explosion("BarrelExplosion", smokeGravity: -0.2f, fireGravity: 0.4f);
+    internal static GameObject BuildExplosion() => Fx.Explosion("BarrelExplosion", smokeGravity: -0.2f, fireGravity: 0.4f, size: 0.45f);
 
     /// <summary>
     /// The hostage. Its whole figure rides one body bone under "Root", so when it dies the
@@ -134,6 +136,12 @@ public static class PropContent
         prisoner.DetectionCollider = detect;
         prisoner.ragdollParent = bones.transform;
         prisoner.scorePopUp = null;
+        var cry = root.AddComponent<AudioSource>();
+        cry.clip = hostageCry ??= SoundSynth.HostageCry();
+        cry.playOnAwake = false;
+        cry.spatialBlend = 1f;
+        cry.minDistance = 10f;
+        prisoner.cryAudioSource = cry;
         return root;
     }
 }

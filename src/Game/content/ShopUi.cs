@@ -21,7 +21,8 @@ internal static class ShopUi
     /// <summary>A quick swell and settle, the shop buttons' answer to a purchase.</summary>
     public static AnimationClip PressClip => pressClip ??= MakePressClip();
 
-    private static AudioClip Click => click ??= SoundSynth.Click();
+    // The shop's button sound answers a purchase: the purchase chime.
+    private static AudioClip Click => click ??= SoundSynth.Purchase();
 
     /// <summary>Builds the shop under <paramref name="parent"/> and wires its parts into <paramref name="shop"/>.</summary>
     public static RectTransform Build(Transform parent, UpgradeManager shop)
@@ -37,6 +38,7 @@ internal static class ShopUi
         var sound = shop.fireSpeedButton.gameObject.AddComponent<AudioSource>();
         sound.clip = Click;
         sound.playOnAwake = false;
+        sound.bus = AudioBus.UI;
         return panel;
     }
 

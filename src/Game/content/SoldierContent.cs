@@ -85,7 +85,10 @@ public static class SoldierContent
 
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
-        deathSounds ??= new[] { SoundSynth.Whoosh(), SoundSynth.Click() };
+        audio.spatialBlend = 1f;
+        audio.minDistance = 8f;
+        // The last clip is never picked for a death: two cries to choose from, and a spare.
+        deathSounds ??= new[] { SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1), SoundSynth.SoldierDeath(2) };
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.BoolSwitch(zombie ? "Zombie" : "Soldier", "run",
@@ -105,6 +108,7 @@ public static class SoldierContent
         enemy.explosionRadius = 2;
         enemy.DetectionCollider = capsule;
         enemy.EnemybulletFX = fire;
+        if (!zombie) enemy.gunfireAudioSource = EnemyContentSounds.Gunfire(root);
         enemy.explosionAudioSource = audio;
         enemy.explosionSound = deathSounds;
         enemy._CanvasGroup = bar;

@@ -33,6 +33,7 @@ internal static class StartScreen
         var shade = Ui.Image(tapRect, new Color(0f, 0f, 0f, 0.22f), raycastTarget: true);
         panel.tapToStart = tapRect.gameObject.AddComponent<Button>();
         panel.tapToStart.targetGraphic = shade;
+        panel.tapToStart.onClick.AddListener(Game.Core.GameSounds.Click);
 
         // A darker band keeps the name and the hint readable over a bright or busy level.
         var band = Ui.At(panelRect, "Band", new Vector2(0.5f, 0.5f), new Vector2(0f, 190f), new Vector2(1080f, 400f));

@@ -51,6 +51,7 @@ public static class Ui
         var image = Image(rect, color, raycastTarget: true);
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
+        button.onClick.AddListener(Game.Core.GameSounds.Click);
         Label(rect, "Label", label, fontSize, labelColor ?? Color.white);
         return button;
     }

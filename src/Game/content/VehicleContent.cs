@@ -117,7 +117,11 @@ public static class VehicleContent
 
         var audio = root.AddComponent<AudioSource>();
         audio.playOnAwake = false;
-        deathSounds ??= new[] { SoundSynth.Whoosh(), SoundSynth.Click() };
+        audio.spatialBlend = 1f;
+        audio.minDistance = 15f;
+        // The vehicle's blast picks the first; its driver's cry picks any of them.
+        deathSounds ??= new[] { SoundSynth.Blast(0.7f), SoundSynth.SoldierDeath(1) };
+        EnemyContentSounds.Loop(root, EnemyContentSounds.engine ??= SoundSynth.Engine(), 0.6f);
 
         var enemy = root.AddComponent<Enemy>();
         enemy.enemysType = Enemys.Vehicle;
@@ -154,7 +158,7 @@ public static class VehicleContent
         hit.size = new Vector3(0.45f, 1f, 0.35f);
         var driver = seat.AddComponent<Driver>();
         driver.deathAudioSource = audio;
-        driver.deathSound = deathSounds!;
+        driver.deathSound = EnemyContentSounds.driverCries ??= new[] { SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1) };
     }
 
     private static Mesh JeepMesh(Color paint, string name, bool screenFolded = false)

@@ -44,16 +44,16 @@ public static class WeaponContent
     private static readonly Color FlashEdge = new(1f, 0.45f, 0.10f, 0f);
 
     private static bool registered;
-    private static AudioClip? gunshot, minigunShot, sniperShot, explosion, scopeZoom, bloodHit;
+    private static AudioClip? gunshot, minigunShot, sniperShot, tankShot, rocketLaunch, grenadeLaunch, scopeZoom, bloodHit, minigunWhir, minigunSpinUp;
 
     /// <summary>Registers the impact templates once per process.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        Resources.Register(BulletImpactPath, () => BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)));
-        Resources.Register(BloodImpactPath, () => BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null));
-        Resources.Register(MetalImpactPath, () => BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)));
+        Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundSynth.ImpactGround()));
+        Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), bloodHit ??= SoundSynth.ImpactBody()));
+        Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundSynth.ImpactMetal()));
     }
 
     /// <summary>
@@ -166,7 +166,7 @@ public static class WeaponContent
         effect.clip = scopeZoom ??= SoundSynth.ScopeZoom();
         var blood = go.AddComponent<AudioSource>();
         blood.playOnAwake = false;
-        blood.clip = bloodHit ??= SoundSynth.Click();
+        blood.clip = bloodHit ??= SoundSynth.ImpactBody();
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.BoolSwitch(type + " Scope", "isScope",
@@ -238,7 +238,9 @@ public static class WeaponContent
     {
         WeaponType.MiniGun => minigunShot ??= SoundSynth.MinigunShot(),
         WeaponType.Sniper => sniperShot ??= SoundSynth.SniperShot(),
-        WeaponType.TankBarrel or WeaponType.Rocket or WeaponType.GreandeLauncher => explosion ??= SoundSynth.Explosion(),
+        WeaponType.TankBarrel => tankShot ??= SoundSynth.TankShot(),
+        WeaponType.Rocket => rocketLaunch ??= SoundSynth.RocketLaunch(),
+        WeaponType.GreandeLauncher => grenadeLaunch ??= SoundSynth.GrenadeLaunch(),
         _ => gunshot ??= SoundSynth.Gunshot(),
     };
 
@@ -288,7 +290,12 @@ public static class WeaponContent
                     t.transform.localRotation = Quaternion.identity;
                 }
                 Part(barrel.transform, "Collar", MeshBuilder.Cylinder(0.06f, 0.03f, 10), new Vector3(0f, 0.36f, 0f), Gunmetal);
-                barrel.AddComponent<miniGunRotate>();
+                var spin = barrel.AddComponent<miniGunRotate>();
+                spin.spinAudioSource = barrel.AddComponent<AudioSource>();
+                spin.spinAudioSource.clip = minigunWhir ??= SoundSynth.MinigunWhir();
+                spin.spinAudioSource.loop = true;
+                spin.spinAudioSource.volume = 0.35f;
+                spin.spinUpClip = minigunSpinUp ??= SoundSynth.MinigunSpinUp();
                 return 0.57f;
             case WeaponType.GreandeLauncher:
                 Part(model, "Body", MeshBuilder.Box(new Vector3(0.07f, 0.08f, 0.26f)), new Vector3(0f, -0.02f, -0.02f), Olive);
@@ -399,6 +406,18 @@ public static class WeaponContent
                 spark, new Color(spark.r, spark.g, spark.b, 0f), ParticleRenderMode.AdditiveGlow, ImpactShape, 1.5f);
         }
         return template;
+    }
+
+    /// <summary>An impact's sound, by its surface, where it lands; each copy plays it as it appears.</summary>
+    private static GameObject WithSound(GameObject impact, AudioClip clip)
+    {
+        var sound = impact.AddComponent<AudioSource>();
+        sound.clip = clip;
+        sound.playOnAwake = true;
+        sound.spatialBlend = 1f;
+        sound.minDistance = 3f;
+        sound.volume = 0.45f;
+        return impact;
     }
 
     // Out of the surface: an impact copy's forward axis is the hit normal.

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Physics;
@@ -49,6 +50,9 @@ public class Enemy : Agent
     public Rigidbody? mRB { get => _mRB; set => _mRB = value; }
 
     public ParticleSystem? EnemybulletFX;
+
+    /// <summary>The sound of <see cref="EnemybulletFX"/>: a loop that plays and stops with it.</summary>
+    public AudioSource? gunfireAudioSource;
     /// <summary>A helicopter compares the squared distance with it, the others the plain distance.</summary>
     public float attackDistanceSqr = 100f;
     public int speed = 3;
@@ -109,6 +113,7 @@ public class Enemy : Agent
         if (CamStickControl.instance.IsAlive()) CamStickControl.instance!.AddTargetMarker(gameObject);
         isGameStarted = true;
         if (EnemybulletFX != null) EnemybulletFX.Play();
+        PlayGunfire();
         if (enemysType != Enemys.Helicopter && agent != null)
         {
             agent.enabled = true;
@@ -125,6 +130,18 @@ public class Enemy : Agent
         fireToPlayer = true;
         if (aimPos != mT.position) mT.LookAt(aimPos);
         if (EnemybulletFX != null) EnemybulletFX.Play(true);
+        PlayGunfire();
+    }
+
+    private static int gunfireCount;
+
+    private void PlayGunfire()
+    {
+        if (EnemybulletFX == null || gunfireAudioSource == null || gunfireAudioSource.isPlaying) return;
+        // Copies of one template share a pattern: at slightly different rates they drift out of step.
+        // Counted, not drawn, so the game's random sequence is untouched.
+        gunfireAudioSource.pitch = 0.9f + 0.05f * (gunfireCount++ % 5);
+        gunfireAudioSource.Play();
     }
 
     protected override void FixedUpdate()
@@ -356,6 +373,7 @@ public class Enemy : Agent
     public void enemyBulletFXStop()
     {
         if (EnemybulletFX != null) EnemybulletFX.Stop();
+        if (gunfireAudioSource != null) gunfireAudioSource.Stop();
     }
 
     private static bool IsMiniGame()

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Game.Core;
 
 namespace Game.Enemies;
@@ -10,6 +11,9 @@ public class Prisoner : Agent
 {
     public const float FailDelay = 0.4f;
 
+    /// <summary>The hostage's cry as it is shot.</summary>
+    public AudioSource? cryAudioSource;
+
     public Prisoner() => enemysType = Enemys.Prisoner;
 
     protected override void Init() => base.Init();
@@ -17,6 +21,7 @@ public class Prisoner : Agent
     public override void OnDie()
     {
         base.OnDie();
+        if (cryAudioSource != null) cryAudioSource.Play();
         var outline = _outline;
         if (outline != null) outline.enabled = false;
         if (mAnimator != null) mAnimator.enabled = false;

@@ -36,6 +36,9 @@ public sealed class LevelCompletePanel : Behaviour
     public Image? gunBG;
     public AudioSource? levelSuccessSource;
 
+    /// <summary>What <see cref="levelSuccessSource"/> plays after a win and after a loss; without them, its own clip.</summary>
+    public AudioClip? winClip, lossClip;
+
     public int currentLevel;
     public int weapon;
     public bool isPanelOpened;
@@ -112,7 +115,12 @@ public sealed class LevelCompletePanel : Behaviour
         else StartCoroutine(GunFillCR());
         successPanel?.SetActive(isSuccess);
         failPanel?.SetActive(!isSuccess);
-        if (levelSuccessSource != null) levelSuccessSource.Play();
+        if (levelSuccessSource != null)
+        {
+            var stinger = isSuccess ? winClip : lossClip;
+            if (stinger != null) levelSuccessSource.clip = stinger;
+            levelSuccessSource.Play();
+        }
 
         yield return ButtonWait;
         nextButton?.gameObject.SetActive(isSuccess);

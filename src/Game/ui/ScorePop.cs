@@ -86,6 +86,7 @@ public sealed class ScorePop : Behaviour
         levelpoint = Progress.levelWallet.Sum(levelpoint, point);
         Progress.levelWallet.Write(levelpoint);
         Progress.wallet.Write(wallet);
+        Game.Core.GameSounds.Coin();
         if (_textMesh != null)
         {
             var c = _textMesh.color;

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Engine.Audio;
 using Engine.Core;
 using Game.Core;
 using Game.Flow;
@@ -19,6 +20,13 @@ public class miniGunRotate : Behaviour
     public bool attack;
     public float speed = 8f;
     public bool canShoot;
+
+    /// <summary>Whirs while the barrel turns (its clip loops); <see cref="spinUpClip"/> plays as it starts.</summary>
+    public AudioSource? spinAudioSource;
+    public AudioClip? spinUpClip;
+
+    private bool spinning;
+    private float spinningFor;
 
     // Each idle frame schedules a check 1.2 s later. Kept as a queue of due times rather than one
     // sequence per frame, so an idle barrel allocates nothing.
@@ -41,10 +49,31 @@ public class miniGunRotate : Behaviour
         bool bonus = manager.IsAlive() && manager!.isBonusLevel;
         bool pointerDown = player != null && player.isPointerDown;
         canShoot = bonus || (player != null && player.shoot);
-        if (pointerDown && attack && canShoot)
+        bool turning = pointerDown && attack && canShoot;
+        if (turning)
             transform.Rotate(0f, 90f * speed * Time.deltaTime, 0f, Space.Self);
         else
             pendingEnds.Enqueue(Time.time + AttackHold);
+        SpinSound(turning);
+    }
+
+    /// <summary>The spin-up as the barrel starts, the whir once it is up to speed, silence (faded) when it stops.</summary>
+    private void SpinSound(bool turning)
+    {
+        if (spinAudioSource == null) return;
+        if (turning && !spinning)
+        {
+            spinningFor = 0f;
+            if (spinUpClip != null) spinAudioSource.PlayOneShot(spinUpClip, 0.8f);
+        }
+        else if (!turning && spinning) spinAudioSource.Stop();
+        spinning = turning;
+        if (!turning) return;
+        float before = spinningFor;
+        spinningFor += Time.unscaledDeltaTime;
+        // The loop takes over as the spin-up's rise ends.
+        float handOver = spinUpClip != null ? spinUpClip.length * 0.8f : 0f;
+        if (before <= handOver && spinningFor > handOver) spinAudioSource.Play();
     }
 
     /// <summary>Clears <see cref="attack"/> for every idle frame now 1.2 s old, if the finger is up.</summary>

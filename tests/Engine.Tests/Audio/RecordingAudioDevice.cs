@@ -15,7 +15,7 @@ internal sealed class RecordingAudioDevice : IAudioDevice
 
     public readonly List<Voice> voices = new();
 
-    public object? Play(AudioClip clip, float pitch, float volume, bool loop)
+    public object? Play(AudioClip clip, float pitch, float volume, bool loop, AudioSource? source)
     {
         var v = new Voice { clip = clip, pitch = pitch, volume = volume, loop = loop };
         voices.Add(v);

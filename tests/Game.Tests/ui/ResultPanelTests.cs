@@ -60,6 +60,7 @@ public sealed class ResultPanelTests : GameTest
         host.AdvanceSeconds(1.5f);
         Assert.True(panel.successPanel!.activeSelf);
         Assert.False(panel.failPanel!.activeSelf);
+        Assert.Same(panel.winClip, panel.levelSuccessSource!.clip);
         Assert.False(panel.nextButton!.gameObject.activeSelf); // the buttons come last
         host.AdvanceSeconds(1f);
         Assert.True(panel.nextButton.gameObject.activeSelf);
@@ -79,6 +80,9 @@ public sealed class ResultPanelTests : GameTest
         var panel = Open();
         End(false, 1.5f);
         Assert.True(panel.levelSuccessSource!.isPlaying);
+        // The loss has its own stinger, distinct from the win's.
+        Assert.Same(panel.lossClip, panel.levelSuccessSource.clip);
+        Assert.NotSame(panel.winClip, panel.lossClip);
         Assert.True(panel.failPanel!.activeSelf && !panel.successPanel!.activeSelf);
         host.AdvanceSeconds(1.5f);
         Assert.True(panel.retryButton!.gameObject.activeSelf);
