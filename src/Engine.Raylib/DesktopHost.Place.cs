@@ -15,22 +15,44 @@ public sealed partial class DesktopHost
     private WindowRect seenPlace, savedPlace;
     private int steadyFrames;
 
+    // The largest side a window opens at before it is placed: X aborts on a window of 32767 pixels.
+    private const int SafeOpenSide = 4096;
+
+    private static WindowRect Monitor(int i)
+    {
+        var at = Raylib_cs.Raylib.GetMonitorPosition(i);
+        return new WindowRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+    }
+
+    /// <summary>A run that does not place its window (tests, benchmarks) still gets no window larger than its screen.</summary>
+    private void BoundAskedSize()
+    {
+        int count = Raylib_cs.Raylib.GetMonitorCount();
+        if (count == 0) return;
+        var monitor = Monitor(Math.Clamp(Raylib_cs.Raylib.GetCurrentMonitor(), 0, count - 1));
+        var (width, height) = WindowPlacement.Bound((options.windowWidth, options.windowHeight), monitor);
+        if (width == options.windowWidth && height == options.windowHeight) return;
+        TellBounded(monitor, width, height);
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
+    private void TellBounded(WindowRect monitor, int width, int height) =>
+        Log.Warning($"the window of {options.windowWidth}x{options.windowHeight} asked for is larger than the screen ({monitor.width}x{monitor.height}); it opens at {width}x{height}");
+
     /// <summary>Sizes and places the new window from the command line, the last run or the monitor.</summary>
     private void PlaceWindow()
     {
         int count = Raylib_cs.Raylib.GetMonitorCount();
         Span<WindowRect> monitors = count <= 16 ? stackalloc WindowRect[count] : new WindowRect[count];
-        for (int i = 0; i < count; i++)
-        {
-            var at = Raylib_cs.Raylib.GetMonitorPosition(i);
-            monitors[i] = new WindowRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
-        }
+        for (int i = 0; i < count; i++) monitors[i] = Monitor(i);
         WindowRect? remembered = Settings.HasKey(WindowXKey) && Settings.HasKey(WindowYKey)
             ? new WindowRect(Settings.GetInt(WindowXKey), Settings.GetInt(WindowYKey), Settings.GetInt(WindowWidthKey), Settings.GetInt(WindowHeightKey))
             : null;
         var (width, height, x, y) = WindowPlacement.Choose(
             options.windowSizeGiven ? (options.windowWidth, options.windowHeight) : null,
             remembered, monitors, Raylib_cs.Raylib.GetCurrentMonitor(), (options.windowWidth, options.windowHeight));
+        if (options.windowSizeGiven && count > 0 && (width != options.windowWidth || height != options.windowHeight))
+            TellBounded(monitors[Math.Clamp(Raylib_cs.Raylib.GetCurrentMonitor(), 0, count - 1)], width, height);
         Raylib_cs.Raylib.SetWindowSize(width, height);
         if (x is { } px && y is { } py) Raylib_cs.Raylib.SetWindowPosition(px, py);
         savedPlace = seenPlace = remembered ?? default;

@@ -40,13 +40,15 @@ public sealed partial class DesktopHost
         // that waits for the display is a stretch in which no event is polled, and a quick click
         // inside it would be lost.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | InactiveFlags());
-        Raylib_cs.Raylib.InitWindow(Math.Max(options.windowWidth, 90), Math.Max(options.windowHeight, 160), options.title);
+        // Opened at a size any window system takes; a larger one asked for is bounded by the screen below.
+        Raylib_cs.Raylib.InitWindow(Math.Clamp(options.windowWidth, 90, SafeOpenSide), Math.Clamp(options.windowHeight, 160, SafeOpenSide), options.title);
         SetWindowIcon();
         // raylib keeps the flags of a window closed earlier in the process (tests open many).
         if (!options.pauseWhenInactive) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.AlwaysRunWindow);
         // Placed before its first frame is drawn. (Opening it hidden would be smoother, but raylib
         // keeps that flag for every later window of the process.)
         if (options.rememberWindow) PlaceWindow();
+        else BoundAskedSize();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
         // The host paces frames itself (see WaitForSlot); raylib's own limiter sleeps without polling.

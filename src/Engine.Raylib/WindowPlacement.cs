@@ -35,7 +35,7 @@ internal static class WindowPlacement
         }
         var monitor = monitors[Math.Clamp(current, 0, monitors.Length - 1)];
         int width, height;
-        if (asked is { } a) (width, height) = a;
+        if (asked is { } a) (width, height) = Bound(a, monitor);
         else if (remembered is { } r && r.width >= MinWidth && r.height >= MinHeight) (width, height) = (r.width, r.height);
         else (width, height) = Fit(monitor);
 
@@ -53,6 +53,13 @@ internal static class WindowPlacement
         }
         return (width, height, Centre(monitor.x, monitor.width, width), Centre(monitor.y, monitor.height, height));
     }
+
+    /// <summary>
+    /// A size asked for, bounded by the monitor: the window system refuses or aborts on windows far
+    /// beyond any screen (--window 32767x32767 ended the process in the X library).
+    /// </summary>
+    public static (int width, int height) Bound((int width, int height) asked, WindowRect monitor) =>
+        (Math.Clamp(asked.width, MinWidth, Math.Max(monitor.width, MinWidth)), Math.Clamp(asked.height, MinHeight, Math.Max(monitor.height, MinHeight)));
 
     /// <summary>The largest 9:16 window within 90 % of the monitor's height and width.</summary>
     public static (int width, int height) Fit(WindowRect monitor)

@@ -26,6 +26,8 @@ public sealed class WindowPlacementTests
         { "only the far edge on screen is not enough", null, new(-390, 80, 400, 711), [Hd], (400, 711, 760, 184) },
         { "too big for the smaller screen now: fitted again", null, new(100, 0, 1000, 1800), [Hd], (547, 972, 686, 54) },
         { "a broken remembered size is fitted", null, new(100, 80, 0, -5), [Hd], (547, 972, 100, 80) },
+        { "an asked size beyond the screen is bounded by it", (32767, 32767), null, [Sxga], (1280, 1024, 0, 0) },
+        { "only the side that does not fit is bounded", (540, 99999), null, [Hd], (540, 1080, 690, 0) },
         { "an asked size keeps the remembered place", (540, 960), new(200, 30, 400, 711), [Hd], (540, 960, 200, 30) },
         { "no monitor known: the default, placed by the system", null, null, [], (540, 960, null, null) },
     };
