@@ -11,6 +11,9 @@ namespace SettingsProbe;
 /// Usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]... with TYPE int, float or string.
 /// SettingsProbe FILE churn saves one generation after another, printing "saved G" after each,
 /// until it is killed (the kill runs) or a minute has passed.
+/// A last command "exit" or "crash" ends differently: the changes go to the background writer,
+/// which is held back a moment, and the process returns from Main (or dies of an unhandled
+/// exception) without waiting for it, as a game ended by a signal or a fault would.
 /// </summary>
 static class Program
 {
@@ -47,6 +50,10 @@ static class Program
                 Console.WriteLine(shown);
                 i += 3;
             }
+            else if ((command == "exit" || command == "crash") && i == args.Length - 1)
+            {
+                return EndWithoutWaiting(store, command == "crash");
+            }
             else if (command == "set" && i + 3 < args.Length)
             {
                 string key = args[i + 2];
@@ -74,6 +81,19 @@ static class Program
         }
         store.Save();
         return store.isDirty ? 1 : 0;
+    }
+
+    static int EndWithoutWaiting(SettingsStore store, bool crash)
+    {
+        Settings.Open(store);
+        // Long enough that a process not waiting for the writer is gone before the file is.
+        store.beforeWrite = () => System.Threading.Thread.Sleep(200);
+        Settings.SaveIfDirty();
+        if (crash)
+        {
+            throw new InvalidOperationException("SettingsProbe: crashing on purpose with a save under way");
+        }
+        return 0;
     }
 
     static int Churn(SettingsStore store)
@@ -105,7 +125,7 @@ static class Program
     static int Usage(string problem)
     {
         Console.Error.WriteLine("SettingsProbe: " + problem);
-        Console.Error.WriteLine("usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]... | SettingsProbe FILE churn");
+        Console.Error.WriteLine("usage: SettingsProbe FILE [get TYPE KEY | set TYPE KEY VALUE]... [exit | crash] | SettingsProbe FILE churn");
         return 2;
     }
 }

@@ -7,7 +7,8 @@ namespace Engine.Content;
 public static class ProgressReset
 {
     /// <summary>
-    /// Clears the progress, saves at once (a crash right after must not bring it back), puts the
+    /// Clears the progress, hands it to the writer at once rather than at the end of the frame (a
+    /// crash right after must not bring it back; the writer starts on it straight away), puts the
     /// time scale back (a reset can come in the middle of a slow-motion shot) and loads the first scene.
     /// </summary>
     public static void Run()
@@ -15,7 +16,7 @@ public static class ProgressReset
         if (Settings.isOpen)
         {
             PlayerOptions.ClearProgress(Settings.store);
-            Settings.Save();
+            Settings.store.SaveInBackground();
         }
         Time.timeScale = 1f;
         SceneManager.LoadSceneAsync(0);

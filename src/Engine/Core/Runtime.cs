@@ -122,7 +122,7 @@ public sealed class Runtime
         if (shutDown) return;
         current = this;
         foreach (var root in objects.roots.ToArray()) objects.DestroyNow(root);
-        Settings.SaveIfDirty();
+        Settings.SaveAndWait();
         for (int i = 0; i < modules.Count; i++) modules[i].OnShutdown();
         shutDown = true;
         if (current == this) current = null;

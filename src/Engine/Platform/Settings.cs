@@ -26,7 +26,17 @@ public static class Settings
     {
         ArgumentNullException.ThrowIfNull(store);
         current = store;
+        if (!exitHooked)
+        {
+            exitHooked = true;
+            // A process that ends without the frame loop's shutdown (a crash, a signal) still lets
+            // the writes already handed over finish; nothing new is snapshotted from a frame cut short.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => current?.WaitForWriter();
+            AppDomain.CurrentDomain.UnhandledException += (_, _) => current?.WaitForWriter();
+        }
     }
+
+    static bool exitHooked;
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
 
@@ -51,16 +61,13 @@ public static class Settings
 
     /// <summary>
     /// Called by the frame loop at the end of each frame so changes reach the disk without
-    /// gameplay code saving by hand. Does nothing before startup opened a store.
+    /// gameplay code saving by hand: hands them to the background writer, never waiting for the
+    /// disk. Does nothing before startup opened a store.
     /// </summary>
-    public static void SaveIfDirty()
-    {
-        SettingsStore? open = current;
-        if (open is not null && open.isDirty)
-        {
-            open.Save();
-        }
-    }
+    public static void SaveIfDirty() => current?.SaveInBackground();
+
+    /// <summary>Writes what is left and waits for the disk: at exit. Does nothing before startup opened a store.</summary>
+    public static void SaveAndWait() => current?.Save();
 
     /// <summary>Back to the state before startup, so tests can check the unopened behaviour.</summary>
     internal static void Close() => current = null;

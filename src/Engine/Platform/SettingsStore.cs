@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using System.Linq;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -15,9 +14,10 @@ namespace Engine.Platform;
 /// that cannot be read at all (no permission, a read error, a folder or a pipe in its place) is
 /// never touched: the store plays on with defaults and does not save. A link is written through.
 /// Each kind of problem is logged and added once to <see cref="notices"/> for the screen.
-/// Not thread-safe: the game touches it from the frame loop only.
+/// Not thread-safe: the game touches it from the frame loop only; the file itself is written by
+/// a background writer from snapshots (see SettingsStore.Writer.cs).
 /// </summary>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     /// <summary>Bumped when the file layout changes; a newer number than this is not guessed at.</summary>
     const int currentFormat = 1;
@@ -84,8 +84,8 @@ public sealed class SettingsStore
 
     public string filePath { get; }
 
-    /// <summary>True when memory holds changes the file does not have yet (including after a failed save).</summary>
-    public bool isDirty { get; private set; }
+    /// <summary>True when memory holds changes the file does not have yet (including while a write is under way, and after a failed save).</summary>
+    public bool isDirty => changeStamp != savedStamp;
 
     /// <summary>True once saving is off for good: the file could not be read, or <see cref="StopSaving"/> was called.</summary>
     public bool savingStopped { get; private set; }
@@ -104,6 +104,7 @@ public sealed class SettingsStore
     {
         ArgumentException.ThrowIfNullOrEmpty(notice);
         savingStopped = true;
+        DropPending();
         Tell(Problem.Stopped, notice);
     }
 
@@ -138,7 +139,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (entries.Remove(key))
         {
-            isDirty = true;
+            changeStamp++;
         }
     }
 
@@ -147,7 +148,7 @@ public sealed class SettingsStore
         if (entries.Count > 0)
         {
             entries.Clear();
-            isDirty = true;
+            changeStamp++;
         }
     }
 
@@ -169,58 +170,7 @@ public sealed class SettingsStore
         }
         if (doomed.Count > 0)
         {
-            isDirty = true;
-        }
-    }
-
-    /// <summary>
-    /// Writes the whole store if it changed: to a unique temp file in the same folder, flushed to
-    /// disk, then renamed over the target, so a crash leaves the old file or the new one.
-    /// IO failures are reported once and retried on the next call; they never throw.
-    /// </summary>
-    public void Save()
-    {
-        if (!isDirty || savingStopped)
-        {
-            return;
-        }
-        string? tempPath = null;
-        try
-        {
-            // Through a link to the file it names, so the link stays a link.
-            string target = FinalTarget(filePath);
-            string folder = Path.GetDirectoryName(target)!;
-            Directory.CreateDirectory(folder);
-            tempPath = Path.Combine(folder, Path.GetFileName(target) + tempMarker + Guid.NewGuid().ToString("N"));
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, target, overwrite: true);
-            tempPath = null;
-            isDirty = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            (Problem problem, string reason) = ex switch
-            {
-                _ when IoErrors.IsDiskFull(ex) => (Problem.DiskFull, "The disk is full."),
-                _ when IoErrors.IsReadOnlyFileSystem(ex) => (Problem.ReadOnly, "The data folder is read-only."),
-                UnauthorizedAccessException => (Problem.Denied, "No permission to write in the data folder."),
-                _ => (Problem.Unwritable, "The data folder cannot be written to."),
-            };
-            Log.Once(
-                $"settings-save:{problem}:{filePath}",
-                $"progress cannot be saved to {filePath}: {ex.Message} (kept in memory; saving will be retried)");
-            Tell(problem, "Progress could not be saved\n" + reason + "\nPlaying on; saving will be retried.");
-        }
-        finally
-        {
-            if (tempPath is not null)
-            {
-                TryDelete(tempPath);
-            }
+            changeStamp++;
         }
     }
 
@@ -240,7 +190,7 @@ public sealed class SettingsStore
             return;
         }
         entries[key] = entry;
-        isDirty = true;
+        changeStamp++;
     }
 
     /// <summary>
@@ -458,42 +408,47 @@ public sealed class SettingsStore
         }
     }
 
-    void WriteJson(Stream stream)
+    static void WriteJson(Stream stream, Snapshot snapshot)
     {
+        // Sorted so saves of the same content give the same bytes and diffs stay readable.
+        Array.Sort(snapshot.items, 0, snapshot.count, SnapshotOrder.instance);
         using var writer = new Utf8JsonWriter(stream, writeOptions);
         writer.WriteStartObject();
         writer.WriteNumber(formatProperty, currentFormat);
-        WriteSection(writer, intsSection, Kind.Int);
-        WriteSection(writer, floatsSection, Kind.Float);
-        WriteSection(writer, stringsSection, Kind.String);
+        WriteSection(writer, intsSection, Kind.Int, snapshot);
+        WriteSection(writer, floatsSection, Kind.Float, snapshot);
+        WriteSection(writer, stringsSection, Kind.String, snapshot);
         writer.WriteEndObject();
         writer.Flush();
     }
 
-    void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
+    static void WriteSection(Utf8JsonWriter writer, string name, Kind kind, Snapshot snapshot)
     {
         writer.WriteStartObject(name);
-        // Sorted so saves of the same content give the same bytes and diffs stay readable.
-        foreach (KeyValuePair<string, Entry> pair in entries.Where(p => p.Value.kind == kind).OrderBy(p => p.Key, StringComparer.Ordinal))
+        for (int i = 0; i < snapshot.count; i++)
         {
-            Entry entry = pair.Value;
+            (string key, Entry entry) = snapshot.items[i];
+            if (entry.kind != kind)
+            {
+                continue;
+            }
             switch (kind)
             {
                 case Kind.Int:
-                    writer.WriteNumber(pair.Key, entry.intValue);
+                    writer.WriteNumber(key, entry.intValue);
                     break;
                 case Kind.Float when float.IsNaN(entry.floatValue):
-                    writer.WriteString(pair.Key, nanText);
+                    writer.WriteString(key, nanText);
                     break;
                 case Kind.Float when float.IsInfinity(entry.floatValue):
-                    writer.WriteString(pair.Key, entry.floatValue > 0 ? positiveInfinityText : negativeInfinityText);
+                    writer.WriteString(key, entry.floatValue > 0 ? positiveInfinityText : negativeInfinityText);
                     break;
                 case Kind.Float:
                     // The writer emits the shortest text that parses back to the same float.
-                    writer.WriteNumber(pair.Key, entry.floatValue);
+                    writer.WriteNumber(key, entry.floatValue);
                     break;
                 case Kind.String:
-                    writer.WriteString(pair.Key, entry.stringValue);
+                    writer.WriteString(key, entry.stringValue);
                     break;
             }
         }

@@ -27,6 +27,8 @@ public sealed class PublisherSdkPrivacyTests : IDisposable
         Assert.Null(PublisherSdk.privacyScreen);
         Assert.False(screen.gameObject.activeInHierarchy);
 
+        // The frame's save runs in the background; a second store on the file reads it once it is written.
+        Settings.store.WaitForWrites();
         Settings.Open(new SettingsStore(scene.settingsPath));
         Assert.Equal((true, false), (PublisherSdk.personalisedAds, PublisherSdk.analytics));
     }

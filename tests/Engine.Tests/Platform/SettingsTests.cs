@@ -51,6 +51,7 @@ public sealed class SettingsTests : IDisposable
         Assert.False(File.Exists(path));
 
         Settings.SaveIfDirty();
+        store.WaitForWrites();
 
         Assert.False(store.isDirty);
         var reopened = new SettingsStore(path);
