@@ -12,6 +12,7 @@ namespace Bench;
 ///   dotnet run -c Release --project bench/Bench -- crowd [--enemies N] a level of 72 (or N) moving enemies (time and bytes per frame)
 ///   dotnet run -c Release --project bench/Bench -- audio FILE.wav     peak, loudness, clipping and low end of a run's mix (bench/audio.sh)
 ///   dotnet run -c Release --project bench/Bench -- clips [DIR]        time to make every synthesised sound, each one's level and low end (and WAVs)
+///   dotnet run -c Release --project bench/Bench -- first-calls        what the first clip event and delayed call by name cost their frame
 ///   dotnet run -c Release --project bench/Bench -- saves [ROUNDS]     what a settings save costs the frame, written there or handed to the writer
 /// </summary>
 public static class Program
@@ -23,6 +24,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "scenes") return SceneChangeHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "clips") return ClipReport.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "audio") return AudioReport.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "first-calls") return FirstCallHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "saves") return SaveHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "crowd") return CrowdHarness.Run(args.AsSpan(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,7 +1,6 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
-using System.Linq.Expressions;
 using System.Reflection;
 using Engine.Platform;
 
@@ -106,15 +105,7 @@ internal sealed class InvokeScheduler
         MethodInfo? method = null;
         for (var t = type; t != null && method == null; t = t.BaseType)
             method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        if (method != null)
-        {
-            var self = Expression.Parameter(typeof(Behaviour), "self");
-            Expression body = Expression.Call(Expression.Convert(self, type), method);
-            body = method.ReturnType == typeof(void)
-                ? Expression.Block(body, Expression.Constant(null, typeof(object)))
-                : Expression.Convert(body, typeof(object));
-            call = Expression.Lambda<Func<Behaviour, object?>>(body, self).Compile();
-        }
+        if (method != null) call = MethodCalls.Returning(method);
         methods[(type, name)] = call;
         return call;
     }
