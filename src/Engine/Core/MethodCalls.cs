@@ -29,10 +29,12 @@ internal static class MethodCalls
     /// <summary>
     /// Runs the generic <paramref name="adapter"/> of <paramref name="host"/> made for
     /// <paramref name="types"/> on <paramref name="method"/>: it binds the method with CreateDelegate
-    /// and wraps it in the shape the caller keeps. Reference types share one compiled adapter.
+    /// and wraps it in the shape the caller keeps. Reference types share one compiled adapter. The
+    /// adapter is called through a delegate too: a reflected Invoke, from its second call on, emits
+    /// an invoker of its own, which costs milliseconds again.
     /// </summary>
     public static TDelegate Adapt<TDelegate>(Type host, string adapter, MethodInfo method, params Type[] types) where TDelegate : Delegate =>
-        (TDelegate)host.GetMethod(adapter, adapters)!.MakeGenericMethod(types).Invoke(null, [method])!;
+        host.GetMethod(adapter, adapters)!.MakeGenericMethod(types).CreateDelegate<Func<MethodInfo, TDelegate>>()(method);
 
     static TDelegate Adapt<TDelegate>(string adapter, MethodInfo method, params Type[] types) where TDelegate : Delegate =>
         Adapt<TDelegate>(typeof(MethodCalls), adapter, method, types);

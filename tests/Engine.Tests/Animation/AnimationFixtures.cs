@@ -24,6 +24,28 @@ public sealed class EventLog : Behaviour
     public void End(string text) => calls.Add("End" + text);
 }
 
+/// <summary>Where a receiver's event method is declared above the type the clip's object carries.</summary>
+public class EventBase : Behaviour
+{
+    public readonly List<string> calls = new();
+
+    protected void Inherited() => calls.Add("Inherited");
+}
+
+/// <summary>The other parameter kinds, and a method that returns a value, which the event drops.</summary>
+public sealed class TypedEvents : EventBase
+{
+    public void Amount(float value) => calls.Add("Amount" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private void Count(int value) => calls.Add("Count" + value);
+
+    public int Scored()
+    {
+        calls.Add("Scored");
+        return 7;
+    }
+}
+
 internal static class Clips
 {
     /// <summary>A straight line of one property from v0 at 0 s to v1 at <paramref name="seconds"/>.</summary>

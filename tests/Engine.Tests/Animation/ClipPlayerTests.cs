@@ -102,6 +102,20 @@ public sealed class ClipPlayerTests : IDisposable
         { WrapMode.PingPong, 21, "Hit Half End! Half Hit" },
     };
 
+    [Fact]
+    public void Events_pass_each_kind_of_parameter_and_reach_inherited_and_value_returning_methods()
+    {
+        var log = root.AddComponent<TypedEvents>();
+        var clip = new AnimationClip("kinds", 1f);
+        clip.AddEvent(new AnimationEvent(0f, "Amount") { floatParameter = 2.5f, intParameter = 9 });
+        clip.AddEvent(new AnimationEvent(0.1f, "Count") { floatParameter = 4f, intParameter = 3 });
+        clip.AddEvent(0.2f, "Inherited");
+        clip.AddEvent(0.3f, "Scored");
+        With(clip).Play("kinds");
+        host.AdvanceFrames(6);
+        Assert.Equal("Amount2.5 Count3 Inherited Scored", string.Join(" ", log.calls));
+    }
+
     [Theory]
     [MemberData(nameof(EventPasses))]
     public void Events_fire_once_per_pass_in_the_frame_that_reaches_them(WrapMode mode, int frames, string expected)
