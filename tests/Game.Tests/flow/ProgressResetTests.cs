@@ -30,7 +30,9 @@ public sealed class ProgressResetTests : GameTest
         try
         {
             ProgressReset.Run();
-            // Saved at once: a crash right after the reset must not bring the progress back.
+            // Handed to the writer at once, not at the end of the frame: a crash right after the
+            // reset must not bring the progress back.
+            Settings.store.WaitForWrites();
             Assert.False(new SettingsStore(Settings.store.filePath).HasKey("currentLevel"));
             host.AdvanceFrames(10);
         }

@@ -186,7 +186,8 @@ public sealed class UpgradeManagerTests : GameTest
         var shop = OpenShop();
         shop.damageButton!.onClick.Invoke();
         shop.fireSpeedButton!.onClick.Invoke();
-        host.AdvanceFrames(1); // the store is written at the end of the frame
+        host.AdvanceFrames(1); // the store is handed to the writer at the end of the frame
+        Settings.store.WaitForWrites();
 
         Settings.Open(new SettingsStore(Path.Combine(dataFolder, "settings.json")));
         shop = OpenShop();
