@@ -93,7 +93,8 @@ public sealed class ProgressTests : GameTest
         var shop = UpgradeManager.instance!;
         while (!shop.damageMaxed) shop.BuyDamage();
         while (!shop.fireSpeedMaxed) shop.BuyFireSpeed();
-        host.AdvanceFrames(1); // saved at the end of the frame
+        host.AdvanceFrames(1); // handed to the writer at the end of the frame
+        Settings.store.WaitForWrites();
 
         Settings.Open(new SettingsStore(settingsPath));
         Assert.Equal((shop.damage, shop.fireSpeed), (Progress.damage.Read(), Progress.fireSpeed.Read()));
