@@ -183,6 +183,9 @@ internal sealed class UIRegistry
             var lossy = rt.lossyScale;
             var size = rt.sizeDelta;
             var pivot = rt.pivot;
+            float natural = System.MathF.Max(System.MathF.Abs(size.x * lossy.x), System.MathF.Abs(size.y * lossy.y)) * perUnit;
+            if (natural > 0f)
+                perUnit *= System.Math.Clamp(natural, canvas.minScreenSize, System.MathF.Max(canvas.minScreenSize, canvas.maxScreenSize)) / natural;
             var root = new Node
             {
                 alpha = 1f,

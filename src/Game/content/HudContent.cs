@@ -54,6 +54,9 @@ internal static class HudContent
         var root = GameObject.CreateTemplate(bonus ? "ScorePop Bonus" : "ScorePop");
         var text = root.AddComponent<WorldText>();
         text.fontSize = 1.1f;
+        // Big enough to read at a glance, never a wall of text when the kill was at arm's length.
+        text.minScreenSize = 44f;
+        text.maxScreenSize = 110f;
         text.color = PopUpColor;
         var pop = root.AddComponent<ScorePop>();
         pop._blendTime = 1f;
