@@ -188,12 +188,29 @@ public sealed unsafe partial class RaylibRenderer
         float x = column == 0 ? r.x : column == 1 ? r.x + (r.width - m.X) * 0.5f : r.x + r.width - m.X;
         float y = row == 0 ? top : row == 1 ? top + (r.height - m.Y) * 0.5f : top + r.height - m.Y;
         var tint = ToRaylib(c.color);
-        if (c.rotation == 0f)
+        var centre = new SVector2(r.x + r.width * 0.5f, top + r.height * 0.5f);
+        if (c.lineWidth > 0f && c.outlineColor.a > 0f)
+        {
+            // Eight offset copies make the rim: cheap, and sharp at any size.
+            var rim = ToRaylib(c.outlineColor);
+            float w = c.lineWidth;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * (MathF.PI / 4f);
+                var o = new SVector2(MathF.Cos(a) * w, MathF.Sin(a) * w);
+                DrawUITextAt(s, x + o.X, y + o.Y, centre + o, size, c.rotation, rim);
+            }
+        }
+        DrawUITextAt(s, x, y, centre, size, c.rotation, tint);
+    }
+
+    private void DrawUITextAt(string s, float x, float y, SVector2 centre, float size, float rotation, Raylib_cs.Color tint)
+    {
+        if (rotation == 0f)
         {
             text.Draw(s, new SVector2(x, y), size, tint);
             return;
         }
-        var centre = new SVector2(r.x + r.width * 0.5f, top + r.height * 0.5f);
-        text.Draw(s, centre, new SVector2(centre.X - x, centre.Y - y), -c.rotation, size, tint);
+        text.Draw(s, centre, new SVector2(centre.X - x, centre.Y - y), -rotation, size, tint);
     }
 }

@@ -40,8 +40,11 @@ public struct UIDrawCommand
     public TextAnchor alignment;
     public bool bold;
 
-    /// <summary>An outline's width in canvas units.</summary>
+    /// <summary>An outline's width in canvas units; for text, the width of its rim.</summary>
     public float lineWidth;
+
+    /// <summary>The text's rim, times the text's own alpha (fades with it).</summary>
+    public Color outlineColor;
 
     /// <summary>Pixels per canvas unit.</summary>
     public float canvasScale;

@@ -399,6 +399,13 @@ internal sealed class UIRegistry
                 cmd.fontSize = text.fontSize * System.MathF.Abs(node.space.scale.y);
                 cmd.alignment = text.alignment;
                 cmd.bold = text.fontStyle == FontStyle.Bold;
+                if (text.outlineWidth > 0f && text.outlineColor.a > 0f)
+                {
+                    cmd.lineWidth = text.outlineWidth * System.MathF.Abs(node.space.scale.y);
+                    var rim = text.outlineColor;
+                    rim.a *= color.a; // fades with the text
+                    cmd.outlineColor = rim;
+                }
                 break;
             default:
                 return; // only images and text have a look

@@ -108,7 +108,7 @@ internal static class HudContent
         float labelScale = ComboScale / ShakeSpaceScale;
         var labelRect = Ui.At(space, "ComboLabel", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900f, 140f) / ComboScale);
         labelRect.localScale = new Vector3(labelScale, labelScale, 1f);
-        Ui.Text(labelRect, "", 36, HitCounter.Magenta);
+        UiExtras.OnScene(Ui.Text(labelRect, "", 36, HitCounter.Magenta));
         var player = labelRect.gameObject.AddComponent<ClipPlayer>();
         player.playAutomatically = false;
         player.clip = PunchClip("ComboPunch", labelScale, 1.45f, 0.18f);
@@ -126,7 +126,7 @@ internal static class HudContent
     private static Text AnimatedLine(RectTransform parent, string name, Vector2 position, Vector2 size, int fontSize, Color color)
     {
         var rect = Ui.At(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var label = Ui.Text(rect, "", fontSize, color);
+        var label = UiExtras.OnScene(Ui.Text(rect, "", fontSize, color));
         rect.gameObject.AddComponent<ClipLabelSwitch>();
         var player = rect.gameObject.AddComponent<ClipPlayer>();
         player.playAutomatically = false;
