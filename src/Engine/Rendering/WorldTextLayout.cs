@@ -26,10 +26,16 @@ public static class WorldTextLayout
     /// <summary>
     /// Moves the labels so that none leaves <paramref name="area"/> and none covers another. Nearer
     /// labels are placed first and keep their spot; a later one moves up past what it meets (down,
-    /// once the top is reached). The list ends sorted nearest first. Allocates nothing.
+    /// once the top is reached). A label wholly off the screen is dropped, not pulled in: its place
+    /// is not in view. The list ends sorted nearest first. Allocates nothing.
     /// </summary>
     public static void Resolve(List<WorldLabel> labels, Vector2 area)
     {
+        for (int i = labels.Count - 1; i >= 0; i--)
+        {
+            var r = labels[i].rect;
+            if (r.xMax <= 0f || r.yMax <= 0f || r.xMin >= area.x || r.yMin >= area.y) labels.RemoveAt(i);
+        }
         SortNearestFirst(labels);
         for (int i = 0; i < labels.Count; i++)
         {

@@ -67,6 +67,14 @@ public sealed class WorldTextLayoutTests
     }
 
     [Fact]
+    public void A_label_wholly_off_the_screen_is_dropped()
+    {
+        var labels = new List<WorldLabel> { Label(-150f, 900f, 3f), Label(540f, 2100f, 2f), Label(540f, 900f, 4f) };
+        WorldTextLayout.Resolve(labels, Area);
+        Assert.Equal(4f, Assert.Single(labels).depth);
+    }
+
+    [Fact]
     public void A_crowd_at_the_top_edge_makes_way_downwards()
     {
         var labels = new List<WorldLabel>();
