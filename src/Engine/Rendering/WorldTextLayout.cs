@@ -26,15 +26,16 @@ public static class WorldTextLayout
     /// <summary>
     /// Moves the labels so that none leaves <paramref name="area"/> and none covers another. Nearer
     /// labels are placed first and keep their spot; a later one moves up past what it meets (down,
-    /// once the top is reached). A label wholly off the screen is dropped, not pulled in: its place
-    /// is not in view. The list ends sorted nearest first. Allocates nothing.
+    /// once the top is reached). A label just off the screen is pulled in (a kill at arm's length
+    /// projects below it and rises past the top); one more than a screen away is dropped, as its
+    /// place is nowhere near the view. The list ends sorted nearest first. Allocates nothing.
     /// </summary>
     public static void Resolve(List<WorldLabel> labels, Vector2 area)
     {
         for (int i = labels.Count - 1; i >= 0; i--)
         {
             var r = labels[i].rect;
-            if (r.xMax <= 0f || r.yMax <= 0f || r.xMin >= area.x || r.yMin >= area.y) labels.RemoveAt(i);
+            if (r.xMax <= -area.x || r.yMax <= -area.y || r.xMin >= 2f * area.x || r.yMin >= 2f * area.y) labels.RemoveAt(i);
         }
         SortNearestFirst(labels);
         for (int i = 0; i < labels.Count; i++)

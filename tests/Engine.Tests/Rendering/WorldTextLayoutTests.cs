@@ -59,6 +59,8 @@ public sealed class WorldTextLayoutTests
     [InlineData(1150f, 900f)]  // past the right edge
     [InlineData(540f, 1950f)]  // above the top
     [InlineData(540f, -30f)]   // below the bottom
+    [InlineData(540f, -700f)]  // wholly below: a kill at arm's length, at its feet
+    [InlineData(540f, 2600f)]  // wholly above: risen past the top
     public void A_label_at_the_edge_is_moved_whole_onto_the_screen(float cx, float cy)
     {
         var labels = new List<WorldLabel> { Label(cx, cy, 3f) };
@@ -67,9 +69,9 @@ public sealed class WorldTextLayoutTests
     }
 
     [Fact]
-    public void A_label_wholly_off_the_screen_is_dropped()
+    public void A_label_more_than_a_screen_away_is_dropped()
     {
-        var labels = new List<WorldLabel> { Label(-150f, 900f, 3f), Label(540f, 2100f, 2f), Label(540f, 900f, 4f) };
+        var labels = new List<WorldLabel> { Label(-1500f, 900f, 3f), Label(540f, 4100f, 2f), Label(540f, 900f, 4f) };
         WorldTextLayout.Resolve(labels, Area);
         Assert.Equal(4f, Assert.Single(labels).depth);
     }
