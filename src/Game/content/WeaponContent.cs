@@ -140,7 +140,12 @@ public static class WeaponContent
         {
             float angle = 45f + i * 90f;
             float rad = angle * Mathf.Deg2Rad;
-            var tick = Ui.At(rect, "Tick " + i, new Vector2(0.5f, 0.5f), new Vector2(System.MathF.Cos(rad), System.MathF.Sin(rad)) * 40f, new Vector2(24f, 7f));
+            var at = new Vector2(System.MathF.Cos(rad), System.MathF.Sin(rad)) * 40f;
+            // A dark rim under each tick: a red kill mark must read on a red blood splash too.
+            var rim = Ui.At(rect, "Tick Rim " + i, new Vector2(0.5f, 0.5f), at, new Vector2(30f, 13f));
+            rim.localEulerAngles = new Vector3(0f, 0f, angle);
+            Ui.Image(rim, new Color(0f, 0f, 0f, 0.55f));
+            var tick = Ui.At(rect, "Tick " + i, new Vector2(0.5f, 0.5f), at, new Vector2(24f, 7f));
             tick.localEulerAngles = new Vector3(0f, 0f, angle);
             marker.ticks[i] = Ui.Image(tick, Game.UI.HitMarker.HitColor);
         }
