@@ -15,10 +15,13 @@ public sealed unsafe partial class RaylibRenderer
 {
     private readonly List<UIDrawCommand> ui = new();
 
+    private readonly List<WorldLabel> worldLabels = new();
+
     /// <summary>
     /// World texts are drawn flat over the scene after the 3D passes, centred on the projected
     /// point and sized by distance: that is what a camera-facing label looks like, at the price of
-    /// never being hidden behind geometry (floating scores should not be).
+    /// never being hidden behind geometry (floating scores should not be). Their size is held within
+    /// each text's bounds and the layout keeps them whole on screen and apart.
     /// </summary>
     private void DrawWorldTexts(RenderRegistry registry, Camera camera)
     {
@@ -26,6 +29,7 @@ public sealed unsafe partial class RaylibRenderer
         if (texts.Count == 0) return;
         var lb = letterbox;
         float tanHalf = MathF.Tan(camera.fieldOfView * (MathF.PI / 360f));
+        worldLabels.Clear();
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
@@ -34,15 +38,34 @@ public sealed unsafe partial class RaylibRenderer
             if (s.z <= camera.nearClipPlane) continue;
             var scale = t.transform.lossyScale;
             float worldSize = t.fontSize * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
-            float size = worldSize * lb.height / (2f * s.z * tanHalf);
-            if (size < 3f) continue;
-            size = MathF.Min(size, 600f);
-            var at = lb.GameToWindow(s.x, s.y);
-            var m = text.Measure(t.text, size);
-            var topLeft = new SVector2(MathF.Round(at.X - m.X * 0.5f), MathF.Round(at.Y - m.Y * 0.5f));
-            // A soft drop shadow keeps light text readable on a bright sky.
+            float size = WorldTextLayout.ScreenSize(worldSize, s.z, tanHalf, Letterbox.CanvasHeight, t.minScreenSize, t.maxScreenSize);
+            if (size * lb.scale < 3f) continue;
+            var m = text.Measure(t.text, size * lb.scale) / lb.scale;
+            float cx = s.x / lb.scale, cy = s.y / lb.scale;
+            worldLabels.Add(new WorldLabel
+            {
+                rect = new Engine.Core.Rect(cx - m.X * 0.5f, cy - m.Y * 0.5f, m.X, m.Y),
+                depth = s.z,
+                fontSize = size,
+                source = i,
+            });
+        }
+        WorldTextLayout.Resolve(worldLabels, new Engine.Core.Vector2(Letterbox.CanvasWidth, Letterbox.CanvasHeight));
+        // Farthest first, so that nearer labels are drawn over them.
+        for (int i = worldLabels.Count - 1; i >= 0; i--)
+        {
+            var label = worldLabels[i];
+            var t = texts[label.source];
+            float size = label.fontSize * lb.scale;
+            var at = lb.GameToWindow(label.rect.x * lb.scale, label.rect.yMax * lb.scale);
+            var topLeft = new SVector2(MathF.Round(at.X), MathF.Round(at.Y));
+            // A dark rim keeps the text readable on bright sky and dark walls alike.
             float d = MathF.Max(1f, size * 0.05f);
-            text.Draw(t.text, topLeft + new SVector2(d, d), size, ToRaylib(new Color(0f, 0f, 0f, t.color.a * 0.45f)));
+            var rim = ToRaylib(new Color(0f, 0f, 0f, t.color.a * 0.6f));
+            text.Draw(t.text, topLeft + new SVector2(d, d), size, rim);
+            text.Draw(t.text, topLeft + new SVector2(-d, d), size, rim);
+            text.Draw(t.text, topLeft + new SVector2(d, -d), size, rim);
+            text.Draw(t.text, topLeft + new SVector2(-d, -d), size, rim);
             text.Draw(t.text, topLeft, size, ToRaylib(t.color));
             drawCalls++;
         }
@@ -170,12 +193,29 @@ public sealed unsafe partial class RaylibRenderer
         float x = column == 0 ? r.x : column == 1 ? r.x + (r.width - m.X) * 0.5f : r.x + r.width - m.X;
         float y = row == 0 ? top : row == 1 ? top + (r.height - m.Y) * 0.5f : top + r.height - m.Y;
         var tint = ToRaylib(c.color);
-        if (c.rotation == 0f)
+        var centre = new SVector2(r.x + r.width * 0.5f, top + r.height * 0.5f);
+        if (c.lineWidth > 0f && c.outlineColor.a > 0f)
+        {
+            // Eight offset copies make the rim: cheap, and sharp at any size.
+            var rim = ToRaylib(c.outlineColor);
+            float w = c.lineWidth;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * (MathF.PI / 4f);
+                var o = new SVector2(MathF.Cos(a) * w, MathF.Sin(a) * w);
+                DrawUITextAt(s, x + o.X, y + o.Y, centre + o, size, c.rotation, rim);
+            }
+        }
+        DrawUITextAt(s, x, y, centre, size, c.rotation, tint);
+    }
+
+    private void DrawUITextAt(string s, float x, float y, SVector2 centre, float size, float rotation, Raylib_cs.Color tint)
+    {
+        if (rotation == 0f)
         {
             text.Draw(s, new SVector2(x, y), size, tint);
             return;
         }
-        var centre = new SVector2(r.x + r.width * 0.5f, top + r.height * 0.5f);
-        text.Draw(s, centre, new SVector2(centre.X - x, centre.Y - y), -c.rotation, size, tint);
+        text.Draw(s, centre, new SVector2(centre.X - x, centre.Y - y), -rotation, size, tint);
     }
 }

@@ -42,20 +42,37 @@ public sealed class OffscreenIndicator : Behaviour
     }
 
     /// <summary>Places the arrow for this frame's camera, or hides it.</summary>
-    public void UpdateIndicator()
+    public void UpdateIndicator() => Apply(Locate());
+
+    /// <summary>Where the arrow would sit this frame, in canvas units; valid after <see cref="Locate"/> returned true.</summary>
+    internal Vector2 edgePoint;
+
+    /// <summary>Squared distance from the camera to the target, for <see cref="Locate"/>'s frame.</summary>
+    internal float targetDistance;
+
+    private float edgeAngle;
+
+    /// <summary>Works out this frame's place without showing anything; false when there is nothing to point at.</summary>
+    internal bool Locate()
+    {
+        if (arrow == null) return false;
+        var cam = viewCamera.IsAlive() ? viewCamera : Camera.main;
+        if (!target.IsAlive() || !target!.activeInHierarchy || cam == null) return false;
+        var at = target.transform.position;
+        targetDistance = (at - cam.transform.position).sqrMagnitude;
+        return Place(cam, at, out edgePoint, out edgeAngle);
+    }
+
+    /// <summary>Shows the arrow at the place <see cref="Locate"/> found, or hides it.</summary>
+    internal void Apply(bool shown)
     {
         if (arrow == null) return;
-        var cam = viewCamera.IsAlive() ? viewCamera : Camera.main;
-        if (!target.IsAlive() || !target!.activeInHierarchy || cam == null || !Place(cam, target.transform.position, out var point, out float angle))
-        {
-            SetShown(false);
-            return;
-        }
-        SetShown(true);
+        SetShown(shown);
+        if (!shown) return;
         arrow.anchorMin = Vector2.zero;
         arrow.anchorMax = Vector2.zero;
-        arrow.anchoredPosition = point - ParentOrigin();
-        arrow.localEulerAngles = new Vector3(0, 0, angle);
+        arrow.anchoredPosition = edgePoint - ParentOrigin();
+        arrow.localEulerAngles = new Vector3(0, 0, edgeAngle);
     }
 
     /// <summary>

@@ -16,6 +16,14 @@ public sealed class WorldText : Behaviour, IRenderSlot
     /// <summary>Height of a line in world units; the text scales with the object's largest world scale.</summary>
     public float fontSize = 0.5f;
 
+    /// <summary>
+    /// Bounds of the text's height on screen, in reference canvas units (1920 is the screen's
+    /// height): a label at arm's length stays a label and a far one stays legible.
+    /// </summary>
+    public float minScreenSize;
+
+    public float maxScreenSize = 160f;
+
     /// <summary>Colour, alpha included (fade a pop-up by lowering it).</summary>
     public Color color = Color.white;
 

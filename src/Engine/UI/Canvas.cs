@@ -27,6 +27,14 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
+    /// <summary>
+    /// Bounds of a world-space canvas's larger side on screen, in reference units: a bar at arm's
+    /// length stays a bar instead of crossing the screen, and a far one stays visible.
+    /// </summary>
+    public float minScreenSize;
+
+    public float maxScreenSize = float.PositiveInfinity;
+
     /// <summary>Creation order, the tie-break between equal sorting orders.</summary>
     internal readonly long creationIndex = nextCreationIndex++;
 

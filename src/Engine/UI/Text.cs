@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Core;
 
 namespace Engine.UI;
 
@@ -28,6 +29,14 @@ public class Text : Graphic
         get => _fontSize;
         set => _fontSize = value < 1 ? 1 : value;
     }
+
+    /// <summary>
+    /// A rim around the letters, <see cref="outlineWidth"/> reference units wide: what keeps a label
+    /// that sits over the 3D scene readable on dark walls and bright sky alike. None while transparent.
+    /// </summary>
+    public Color outlineColor = new(0f, 0f, 0f, 0f);
+
+    public float outlineWidth;
 
     public TextAnchor alignment
     {

@@ -43,8 +43,11 @@ public struct UIDrawCommand
     /// <summary>The text is drawn smaller where it would be wider than <see cref="rect"/>.</summary>
     public bool shrinkToFit;
 
-    /// <summary>An outline's width in canvas units.</summary>
+    /// <summary>An outline's width in canvas units; for text, the width of its rim.</summary>
     public float lineWidth;
+
+    /// <summary>The text's rim, times the text's own alpha (fades with it).</summary>
+    public Color outlineColor;
 
     /// <summary>Pixels per canvas unit.</summary>
     public float canvasScale;

@@ -183,6 +183,9 @@ internal sealed class UIRegistry
             var lossy = rt.lossyScale;
             var size = rt.sizeDelta;
             var pivot = rt.pivot;
+            float natural = System.MathF.Max(System.MathF.Abs(size.x * lossy.x), System.MathF.Abs(size.y * lossy.y)) * perUnit;
+            if (natural > 0f)
+                perUnit *= System.Math.Clamp(natural, canvas.minScreenSize, System.MathF.Max(canvas.minScreenSize, canvas.maxScreenSize)) / natural;
             var root = new Node
             {
                 alpha = 1f,
@@ -397,6 +400,13 @@ internal sealed class UIRegistry
                 cmd.alignment = text.alignment;
                 cmd.bold = text.fontStyle == FontStyle.Bold;
                 cmd.shrinkToFit = text.shrinkToFit;
+                if (text.outlineWidth > 0f && text.outlineColor.a > 0f)
+                {
+                    cmd.lineWidth = text.outlineWidth * System.MathF.Abs(node.space.scale.y);
+                    var rim = text.outlineColor;
+                    rim.a *= color.a; // fades with the text
+                    cmd.outlineColor = rim;
+                }
                 break;
             default:
                 return; // only images and text have a look

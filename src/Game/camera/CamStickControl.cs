@@ -179,7 +179,7 @@ public sealed class CamStickControl : Behaviour
             AimPos = movePos = stickT.position - appliedShake;
         }
 
-        for (int i = 0; i < targetMarkers.Count; i++) targetMarkers[i].UpdateIndicator();
+        OffscreenIndicatorCrowd.UpdateAll(targetMarkers);
     }
 
     protected override void LateUpdate()
@@ -315,6 +315,8 @@ public sealed class CamStickControl : Behaviour
     public void AddTargetMarker(GameObject target)
     {
         if (TargetMarkerTemplate == null || canvas == null) return;
+        for (int i = 0; i < targetMarkers.Count; i++)
+            if (targetMarkers[i].IsAlive() && targetMarkers[i].Target == target) return;
         var marker = Instantiate(TargetMarkerTemplate, canvas.transform);
         var indicator = marker.GetComponent<OffscreenIndicator>();
         if (indicator == null) return;

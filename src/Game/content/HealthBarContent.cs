@@ -15,13 +15,19 @@ public static class HealthBarContent
     /// <summary>World size of the bar: about a shoulder's width, thin enough not to hide the target.</summary>
     private static readonly Vector2 Size = new(1.0f, 0.13f);
 
+    /// <summary>Bounds of a bar's on-screen length per unit of width, in canvas units: readable far off, small up close.</summary>
+    private const float MinScreenLength = 60f, MaxScreenLength = 200f;
+
     /// <summary>A bar <paramref name="height"/> units above <paramref name="parent"/>; returns its fading group.</summary>
     public static CanvasGroup Build(Transform parent, float height, Color fillColor, float width = 1f)
     {
         var bar = new GameObject("HealthBar", parent).AddComponent<RectTransform>();
         bar.localPosition = new Vector3(0f, height, 0f);
         bar.sizeDelta = new Vector2(Size.x * width, Size.y);
-        bar.gameObject.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        var canvas = bar.gameObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.minScreenSize = MinScreenLength * width;
+        canvas.maxScreenSize = MaxScreenLength * width;
         var group = bar.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         var healthBar = bar.gameObject.AddComponent<HealthBar>();

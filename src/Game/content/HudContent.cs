@@ -53,6 +53,9 @@ internal static class HudContent
         var root = GameObject.CreateTemplate(bonus ? "ScorePop Bonus" : "ScorePop");
         var text = root.AddComponent<WorldText>();
         text.fontSize = 1.1f;
+        // Big enough to read at a glance, never a wall of text when the kill was at arm's length.
+        text.minScreenSize = 44f;
+        text.maxScreenSize = 110f;
         text.color = PopUpColor;
         var pop = root.AddComponent<ScorePop>();
         pop._blendTime = 1f;
@@ -104,7 +107,7 @@ internal static class HudContent
         float labelScale = ComboScale / ShakeSpaceScale;
         var labelRect = Ui.At(space, "ComboLabel", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900f, 140f) / ComboScale);
         labelRect.localScale = new Vector3(labelScale, labelScale, 1f);
-        Ui.Text(labelRect, "", 36, HitCounter.Magenta);
+        UiExtras.OnScene(Ui.Text(labelRect, "", 36, HitCounter.Magenta));
         var player = labelRect.gameObject.AddComponent<ClipPlayer>();
         player.playAutomatically = false;
         player.clip = PunchClip("ComboPunch", labelScale, 1.45f, 0.18f);
@@ -122,7 +125,7 @@ internal static class HudContent
     private static Text AnimatedLine(RectTransform parent, string name, Vector2 position, Vector2 size, int fontSize, Color color)
     {
         var rect = Ui.At(parent, name, new Vector2(0.5f, 0.5f), position, size);
-        var label = Ui.Text(rect, "", fontSize, color);
+        var label = UiExtras.OnScene(Ui.Text(rect, "", fontSize, color));
         rect.gameObject.AddComponent<ClipLabelSwitch>();
         var player = rect.gameObject.AddComponent<ClipPlayer>();
         player.playAutomatically = false;

@@ -188,7 +188,9 @@ internal static class LevelBuilder
         Ui.MakeCanvas(go, 5);
         var canvas = go.transform;
 
-        var text = Ui.Text(Ui.At(canvas, "TimeText", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(480f, 120f)), " ", 88, Ui.Ink);
+        var text = Ui.Text(Ui.At(canvas, "TimeText", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(480f, 120f)), " ", 88, Color.white);
+        // Over the scene, dark buildings and bright sky alike: light letters with a dark rim.
+        UiExtras.OnScene(text);
 
         var barRect = Ui.At(canvas, "TimeBar", new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(640f, 34f));
         var bar = Ui.Image(barRect, Ui.Accent);

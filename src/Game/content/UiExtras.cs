@@ -43,6 +43,17 @@ internal static class UiExtras
         return front;
     }
 
+    /// <summary>
+    /// Gives a label that sits over the 3D scene a dark rim, so that it reads on dark walls and
+    /// bright sky alike; the rim grows with the letters.
+    /// </summary>
+    public static Text OnScene(Text label, float rimPerSize = 0.06f)
+    {
+        label.outlineColor = new Color(ShadowInk.r, ShadowInk.g, ShadowInk.b, 0.9f);
+        label.outlineWidth = System.MathF.Max(2f, label.fontSize * rimPerSize);
+        return label;
+    }
+
     /// <summary>A panel of <paramref name="color"/> with a hard shadow below and to the right.</summary>
     public static RectTransform Card(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, bool blocksTaps = true)
     {

@@ -118,11 +118,37 @@ public static class WeaponContent
             fps.recoilIndicatorsParent = ticks;
             aim = fps;
         }
+        BuildHitMarker(root.transform);
         aim.aimIndicator = indicator;
         aim.bulletImpacts = Resources.Load<GameObject>(BulletImpactPath);
         aim.bloodImpacts = Resources.Load<GameObject>(BloodImpactPath);
         aim.metalImpacts = Resources.Load<GameObject>(MetalImpactPath);
         return aim;
+    }
+
+    /// <summary>Four diagonal ticks around the ring, clear of the recoil ticks, hidden until a hit.</summary>
+    private static void BuildHitMarker(Transform parent)
+    {
+        var rect = Ui.At(parent, "HitMarker", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(120f, 120f));
+        var group = rect.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.blocksRaycasts = false;
+        var marker = rect.gameObject.AddComponent<Game.UI.HitMarker>();
+        marker.group = group;
+        marker.ticks = new Image[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float angle = 45f + i * 90f;
+            float rad = angle * Mathf.Deg2Rad;
+            var at = new Vector2(System.MathF.Cos(rad), System.MathF.Sin(rad)) * 40f;
+            // A dark rim under each tick: a red kill mark must read on a red blood splash too.
+            var rim = Ui.At(rect, "Tick Rim " + i, new Vector2(0.5f, 0.5f), at, new Vector2(30f, 13f));
+            rim.localEulerAngles = new Vector3(0f, 0f, angle);
+            Ui.Image(rim, new Color(0f, 0f, 0f, 0.55f));
+            var tick = Ui.At(rect, "Tick " + i, new Vector2(0.5f, 0.5f), at, new Vector2(24f, 7f));
+            tick.localEulerAngles = new Vector3(0f, 0f, angle);
+            marker.ticks[i] = Ui.Image(tick, Game.UI.HitMarker.HitColor);
+        }
     }
 
     private static void Tick(RectTransform parent, string name, Vector2 position, Vector2 size, Color color) =>

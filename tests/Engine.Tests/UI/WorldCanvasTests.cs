@@ -87,5 +87,23 @@ public sealed class WorldCanvasTests : IDisposable
         Assert.Null(EventSystemHit(new Vector2(540f, 960f)));
     }
 
+    [Theory]
+    [InlineData(0.2f, 240f)] // at arm's length the bar would cross the screen: held at the top bound
+    [InlineData(3f, 240f)]
+    [InlineData(40f, 60f)]   // far off: held at the bottom bound, still visible
+    public void A_bounded_bar_keeps_its_width_on_screen_within_bounds_at_any_distance(float depth, float width)
+    {
+        var bar = Bar("bar", new Vector3(0f, 0f, depth), width: 1f, height: 0.25f);
+        var canvas = bar.transform.parent!.gameObject.GetComponent<Canvas>()!;
+        canvas.minScreenSize = 60f;
+        canvas.maxScreenSize = 240f;
+        scene.Frame();
+
+        var r = DrawnOf(bar).rect;
+        Assert.Equal(width, r.width, 1);
+        Assert.Equal(width / 4f, r.height, 1); // the shape is kept
+        Assert.Equal(540f, r.center.x, 1);
+    }
+
     private static GameObject? EventSystemHit(Vector2 at) => Engine.Input.InputModule.current.ui.Raycast(at, null);
 }

@@ -292,7 +292,7 @@ public sealed class CamStickControlTests : GameTest
     }
 
     [Fact]
-    public void Each_target_gets_its_own_marker_that_follows_the_view_every_frame()
+    public void Each_target_gets_one_marker_that_follows_the_view_every_frame()
     {
         var rig = Rig();
         host.AdvanceFrames(1);
@@ -303,20 +303,20 @@ public sealed class CamStickControlTests : GameTest
 
         rig.AddTargetMarker(ahead);
         rig.AddTargetMarker(behind);
-        rig.AddTargetMarker(behind);
+        rig.AddTargetMarker(behind); // a second start of the same target adds nothing
 
-        Assert.Equal(3, rig.targetMarkers.Count);
-        Assert.Equal(3, rig.canvas!.transform.childCount);
+        Assert.Equal(2, rig.targetMarkers.Count);
+        Assert.Equal(2, rig.canvas!.transform.childCount);
         var markers = rig.targetMarkers;
-        Assert.Equal(new[] { ahead, behind, behind }, new[] { markers[0].Target, markers[1].Target, markers[2].Target });
-        Assert.Equal(new[] { false, true, true }, new[] { markers[0].isShown, markers[1].isShown, markers[2].isShown });
+        Assert.Equal(new[] { ahead, behind }, new[] { markers[0].Target, markers[1].Target });
+        Assert.Equal(new[] { false, true }, new[] { markers[0].isShown, markers[1].isShown });
 
         // Turning round swaps which target is off screen, without anyone but the rig updating the markers.
         CamStickControl.AimRot = Quaternion.Euler(0f, 180f, 0f);
         Time.timeScale = 6f;
         host.AdvanceFrames(2);
 
-        Assert.Equal(new[] { true, false, false }, new[] { markers[0].isShown, markers[1].isShown, markers[2].isShown });
+        Assert.Equal(new[] { true, false }, new[] { markers[0].isShown, markers[1].isShown });
     }
 
     [Fact]
