@@ -1,0 +1,32 @@
+using System.Collections.Generic;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Mesh renderers that stand still and share a material, a layer, a shadow setting and a patch of
+/// ground, merged into one world-space mesh so they cost one draw call (two with shadows).
+/// </summary>
+internal sealed class MeshBatch
+{
+    public MeshBatch(Material material, int layer, bool castShadows, int cellX, int cellZ)
+    {
+        this.material = material;
+        this.layer = layer;
+        this.castShadows = castShadows;
+        this.cellX = cellX;
+        this.cellZ = cellZ;
+    }
+
+    public readonly Material material;
+    public readonly int layer;
+    public readonly bool castShadows;
+    public readonly int cellX, cellZ;
+
+    /// <summary>The members' triangles in world space, drawn with the identity matrix.</summary>
+    public readonly Mesh mesh = new("static batch");
+
+    public readonly List<MeshRenderer> members = new();
+
+    /// <summary>A member left or joined: the mesh is merged again before the next draw.</summary>
+    internal bool dirty;
+}
