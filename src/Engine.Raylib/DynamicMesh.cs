@@ -67,9 +67,10 @@ internal sealed unsafe class DynamicMesh
         float* p = mesh.Vertices + count * 3;
         if (positionsOnly)
         {
+            // The shadow map has always taken a mirrored caster as drawn, unflipped (its back faces): keep that, so shadows stay as they were.
             for (int i = 0; i < n; i++)
             {
-                var v = SVector3.Transform(vertices[tris[Corner(i, mirrored)]], world);
+                var v = SVector3.Transform(vertices[tris[Corner(i, false)]], world);
                 p[0] = v.X; p[1] = v.Y; p[2] = v.Z;
                 p += 3;
             }

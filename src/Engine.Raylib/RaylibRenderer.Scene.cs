@@ -98,7 +98,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             int corners = mesh.triangles.Length - mesh.triangles.Length % 3;
-            if (corners <= MergedCornerLimit)
+            if (corners <= MergedCornerLimit && mergeMeshes)
             {
                 GroupFor(material).Add(r, ToRaylib(material.color), corners);
                 continue;

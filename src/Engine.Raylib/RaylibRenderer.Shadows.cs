@@ -132,8 +132,9 @@ public sealed unsafe partial class RaylibRenderer
         {
             var b = batches[i];
             if (!b.castShadows || b.material.transparent || OutsideSquare(b.mesh.bounds, Matrix4x4.Identity, lightView)) continue;
-            signature = Mix(Mix(signature, RuntimeHelpers.GetHashCode(b.mesh)), b.mesh.version);
-            AddCaster(b.mesh, Matrix4x4.Identity);
+            var caster = b.shadowMesh ?? b.mesh;
+            signature = Mix(Mix(signature, RuntimeHelpers.GetHashCode(caster)), caster.version);
+            AddCaster(caster, Matrix4x4.Identity);
         }
         signature = Mix(signature, casterCount);
         bool redraw = !shadowMapValid || signature != shadowSignature;
@@ -194,7 +195,9 @@ public sealed unsafe partial class RaylibRenderer
     private void AddCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world)
     {
         if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
-        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = mesh.triangles.Length - mesh.triangles.Length % 3 };
+        // Left out of the merged draw (int.MaxValue) when merging is off.
+        int corners = mergeMeshes ? mesh.triangles.Length - mesh.triangles.Length % 3 : int.MaxValue;
+        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = corners };
     }
 
     private static long Mix(long hash, long value)

@@ -135,10 +135,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         renderMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>Merge still scenery and small meshes into few draw calls; off draws every mesh on its own (to compare).</summary>
+    internal bool mergeMeshes = true;
+
     private void UpdateBatches(RenderRegistry registry)
     {
         var batcher = registry.batcher;
-        batcher.Update(registry.renderers.items);
+        if (mergeMeshes) batcher.Update(registry.renderers.items);
+        else if (batcher.batches.Count > 0) batcher.Clear();
         var retired = batcher.retired;
         for (int i = 0; i < retired.Count; i++) resources.Release(retired[i]);
         retired.Clear();

@@ -25,6 +25,12 @@ internal sealed class MeshBatch
     /// <summary>The members' triangles in world space, drawn with the identity matrix.</summary>
     public readonly Mesh mesh = new("static batch");
 
+    /// <summary>
+    /// For the shadow map when a member is mirrored: the same vertices with the mirrored members'
+    /// triangles in their own order, as the shadow pass has always drawn a mirrored caster; else null.
+    /// </summary>
+    public Mesh? shadowMesh;
+
     public readonly List<MeshRenderer> members = new();
 
     /// <summary>A member left or joined: the mesh is merged again before the next draw.</summary>

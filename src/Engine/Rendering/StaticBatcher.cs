@@ -86,6 +86,7 @@ internal sealed class StaticBatcher
             byKey.Remove(KeyOf(batch));
             all.RemoveAt(b);
             retired.Add(batch.mesh);
+            if (batch.shadowMesh != null) retired.Add(batch.shadowMesh);
         }
     }
 
@@ -96,6 +97,7 @@ internal sealed class StaticBatcher
         {
             foreach (var r in batch.members) r.batch = null;
             retired.Add(batch.mesh);
+            if (batch.shadowMesh != null) retired.Add(batch.shadowMesh);
         }
         all.Clear();
         byKey.Clear();
@@ -162,6 +164,7 @@ internal sealed class StaticBatcher
         var uv = new Vector2[vertexCount];
         var colours = anyColours ? new Color32[vertexCount] : null;
         var triangles = new int[indexCount];
+        int[]? shadowTriangles = null;
         int vBase = 0, t = 0;
         foreach (var r in members)
         {
@@ -184,10 +187,18 @@ internal sealed class StaticBatcher
             }
             // A mirroring matrix turns the winding around; the batch is drawn unmirrored, so turn it back.
             bool mirrored = world.GetDeterminant() < 0f;
+            if (mirrored && shadowTriangles == null) shadowTriangles = triangles[..t];
+            if (shadowTriangles != null && shadowTriangles.Length < indexCount) System.Array.Resize(ref shadowTriangles, indexCount);
             var tris = m.triangles;
             int count = tris.Length - tris.Length % 3;
             for (int i = 0; i < count; i += 3)
             {
+                if (shadowTriangles != null)
+                {
+                    shadowTriangles[t] = vBase + tris[i];
+                    shadowTriangles[t + 1] = vBase + tris[i + 1];
+                    shadowTriangles[t + 2] = vBase + tris[i + 2];
+                }
                 triangles[t++] = vBase + tris[i];
                 triangles[t++] = vBase + tris[mirrored ? i + 2 : i + 1];
                 triangles[t++] = vBase + tris[mirrored ? i + 1 : i + 2];
@@ -200,5 +211,14 @@ internal sealed class StaticBatcher
         mesh.uv = uv;
         mesh.colors = colours;
         mesh.triangles = triangles;
+        if (shadowTriangles == null)
+        {
+            if (batch.shadowMesh != null) retired.Add(batch.shadowMesh);
+            batch.shadowMesh = null;
+            return;
+        }
+        var shadow = batch.shadowMesh ??= new Mesh("static batch shadow");
+        shadow.vertices = vertices;
+        shadow.triangles = shadowTriangles;
     }
 }
