@@ -21,7 +21,7 @@ namespace RenderBench;
 /// times each quality switch against the low setting (see <see cref="QualityRun"/>); --game LEVEL [--frames N]
 /// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
 /// <see cref="GameQualityRun"/>). --window WxH sets
-/// the window's size (default 540x960). With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
+/// the window's size (default 540x960). --one-by-one draws every mesh on its own, unmerged. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
 public static class RenderHarness
 {
@@ -56,6 +56,7 @@ public static class RenderHarness
         bool quality = Array.IndexOf(args, "--quality") >= 0;
         bool shadows = quality || Array.IndexOf(args, "--shadows") >= 0;
         host.renderer.smoothing = Array.IndexOf(args, "--smoothing") >= 0;
+        host.renderer.mergeMeshes = Array.IndexOf(args, "--one-by-one") < 0;
         BuildEngineScene(shadows);
         if (quality)
         {
