@@ -86,7 +86,7 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < list.Count; i++)
         {
             // Members of a static batch are drawn with it, below.
-            if (list[i] is not MeshRenderer r || r.batch != null || Culled(camera, r.gameObject)) continue;
+            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || Culled(camera, r.gameObject)) continue;
             var mesh = r.mesh;
             if (mesh == null || mesh.triangles.Length < 3 || cull.Outside(mesh.bounds, r.worldMatrix)) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
@@ -120,7 +120,7 @@ public sealed unsafe partial class RaylibRenderer
             PollInPass();
         }
         var batches = registry.batcher.batches;
-        for (int i = 0; i < batches.Count; i++)
+        for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
             if ((camera.cullingMask & (1 << b.layer)) == 0 || cull.Outside(b.mesh.bounds, Matrix4x4.Identity)) continue;

@@ -120,7 +120,7 @@ public sealed unsafe partial class RaylibRenderer
         var list = registry.renderers.items;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || r.batch != null || !r.castShadows) continue;
+            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || !r.castShadows) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
             if (material.transparent || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
             if (OutsideSquare(mesh.bounds, r.worldMatrix, lightView)) continue;
@@ -128,7 +128,7 @@ public sealed unsafe partial class RaylibRenderer
             AddCaster(mesh, r.worldMatrix);
         }
         var batches = registry.batcher.batches;
-        for (int i = 0; i < batches.Count; i++)
+        for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
             if (!b.castShadows || b.material.transparent || OutsideSquare(b.mesh.bounds, Matrix4x4.Identity, lightView)) continue;

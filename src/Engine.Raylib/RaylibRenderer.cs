@@ -141,8 +141,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     private void UpdateBatches(RenderRegistry registry)
     {
         var batcher = registry.batcher;
+        // Off, the batches are left as they are, unused; switched back on, the first update mends them.
         if (mergeMeshes) batcher.Update(registry.renderers.items);
-        else if (batcher.batches.Count > 0) batcher.Clear();
         var retired = batcher.retired;
         for (int i = 0; i < retired.Count; i++) resources.Release(retired[i]);
         retired.Clear();

@@ -90,19 +90,6 @@ internal sealed class StaticBatcher
         }
     }
 
-    /// <summary>Takes every renderer out of every batch (the scene's renderers draw one by one again).</summary>
-    public void Clear()
-    {
-        foreach (var batch in all)
-        {
-            foreach (var r in batch.members) r.batch = null;
-            retired.Add(batch.mesh);
-            if (batch.shadowMesh != null) retired.Add(batch.shadowMesh);
-        }
-        all.Clear();
-        byKey.Clear();
-    }
-
     private static bool Batchable(MeshRenderer r) =>
         r.mesh is { } mesh && mesh.triangles.Length >= 3 && r.sharedMaterial is { transparent: false };
 
