@@ -41,18 +41,21 @@ public sealed unsafe partial class RaylibRenderer
         public Engine.Rendering.Texture2D? texture;
         public SVector3 emission;
         public readonly DynamicMesh mesh = new(positionsOnly: false);
-        public MeshRenderer[] members = new MeshRenderer[64];
+        public Engine.Rendering.Mesh[] meshes = new Engine.Rendering.Mesh[64];
+        public Matrix4x4[] worlds = new Matrix4x4[64];
         public RColor[] tints = new RColor[64];
         public int count, corners;
 
-        public void Add(MeshRenderer r, RColor tint, int meshCorners)
+        public void Add(Engine.Rendering.Mesh mesh, in Matrix4x4 world, RColor tint, int meshCorners)
         {
-            if (count == members.Length)
+            if (count == meshes.Length)
             {
-                Array.Resize(ref members, count * 2);
+                Array.Resize(ref meshes, count * 2);
+                Array.Resize(ref worlds, count * 2);
                 Array.Resize(ref tints, count * 2);
             }
-            members[count] = r;
+            meshes[count] = mesh;
+            worlds[count] = world;
             tints[count++] = tint;
             corners += meshCorners;
         }
@@ -100,10 +103,25 @@ public sealed unsafe partial class RaylibRenderer
             int corners = mesh.triangles.Length - mesh.triangles.Length % 3;
             if (corners <= MergedCornerLimit && mergeMeshes)
             {
-                GroupFor(material).Add(r, ToRaylib(material.color), corners);
+                GroupFor(material).Add(mesh, r.worldMatrix, ToRaylib(material.color), corners);
                 continue;
             }
             DrawMesh(mesh, material, r.worldMatrix);
+            PollInPass();
+        }
+        var batches = registry.batcher.batches;
+        for (int i = 0; i < batches.Count && mergeMeshes; i++)
+        {
+            var b = batches[i];
+            if ((camera.cullingMask & (1 << b.layer)) == 0 || cull.Outside(b.mesh.bounds, Matrix4x4.Identity)) continue;
+            // A small batch (a lone piece, say) costs no draw call of its own: it joins the merged draw.
+            int corners = b.mesh.triangles.Length;
+            if (corners <= MergedCornerLimit)
+            {
+                GroupFor(b.material).Add(b.mesh, Matrix4x4.Identity, ToRaylib(b.material.color), corners);
+                continue;
+            }
+            DrawMesh(b.mesh, b.material, Matrix4x4.Identity);
             PollInPass();
         }
         for (int i = 0; i < mergeGroupsUsed; i++)
@@ -112,19 +130,10 @@ public sealed unsafe partial class RaylibRenderer
             g.mesh.Begin(g.corners);
             for (int k = 0; k < g.count; k++)
             {
-                var r = g.members[k];
-                g.mesh.Append(r.mesh!, r.worldMatrix, g.tints[k]);
-                g.members[k] = null!;
+                g.mesh.Append(g.meshes[k], g.worlds[k], g.tints[k]);
+                g.meshes[k] = null!;
             }
             DrawGpu(g.mesh.Finish(), RColor.White, g.texture, g.emission, Matrix4x4.Identity);
-            PollInPass();
-        }
-        var batches = registry.batcher.batches;
-        for (int i = 0; i < batches.Count && mergeMeshes; i++)
-        {
-            var b = batches[i];
-            if ((camera.cullingMask & (1 << b.layer)) == 0 || cull.Outside(b.mesh.bounds, Matrix4x4.Identity)) continue;
-            DrawMesh(b.mesh, b.material, Matrix4x4.Identity);
             PollInPass();
         }
     }

@@ -26,7 +26,7 @@ internal sealed class StaticBatcher
     public int settleFrames = 30;
 
     /// <summary>Side of the ground cells, in world units: batches stay small enough to be culled.</summary>
-    public float cellSize = 20f;
+    public float cellSize = 60f;
 
     public IReadOnlyList<MeshBatch> batches => all;
 
