@@ -12,7 +12,8 @@ namespace Engine.Rendering;
 /// few draw calls instead of one per piece. There is no static flag to read: a renderer joins once
 /// its world pose, mesh and material have not changed for <see cref="settleFrames"/> frames, and
 /// leaves (its batch merged again at once) the frame any of them changes or it is disabled or
-/// destroyed. A piece that keeps leaving waits longer each time, so moving things do not churn.
+/// destroyed. A piece that leaves waits twice as long to join again, and after three departures
+/// never does, so things that stop and go do not keep merging batches.
 /// Call <see cref="Update"/> once a frame before drawing; steady frames allocate nothing.
 /// </summary>
 internal sealed class StaticBatcher
@@ -23,7 +24,10 @@ internal sealed class StaticBatcher
     private readonly List<MeshBatch> all = new();
 
     /// <summary>Frames a renderer must keep still before it joins a batch.</summary>
-    public int settleFrames = 30;
+    public int settleFrames = 60;
+
+    /// <summary>A renderer that has left its batch this often joins none again.</summary>
+    public const int MaxDepartures = 3;
 
     /// <summary>Side of the ground cells, in world units: batches stay small enough to be culled.</summary>
     public float cellSize = 60f;
@@ -58,7 +62,9 @@ internal sealed class StaticBatcher
                 r.stillFrames = 0;
                 continue;
             }
-            if (r.stillFrames < settleFrames << System.Math.Min(r.departures, 5))
+            // Three times gone and it is a thing that moves: the per-frame merge serves it better.
+            if (r.departures >= MaxDepartures) continue;
+            if (r.stillFrames < settleFrames << r.departures)
             {
                 r.stillFrames++;
                 continue;
@@ -134,7 +140,7 @@ internal sealed class StaticBatcher
                 r.batch = null;
                 r.stillFrames = 0;
                 r.watchedPose = r.pose;
-                if (r.departures < 30) r.departures++;
+                r.departures++;
                 members.RemoveAt(i);
                 continue;
             }
