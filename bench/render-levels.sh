@@ -4,6 +4,8 @@
 # without one it runs itself under xvfb-run (software OpenGL). Usage: bench/render-levels.sh [FRAMES]
 # bench/render-levels.sh --quality [FRAMES] instead times the graphics quality in each: low (no
 # shadows, no smoothing), shadows alone, smoothing alone and high, taking turns in one run.
+# bench/render-levels.sh --against DLL [FRAMES] runs each level with another build of the game as
+# well (DLL: its published fireline.dll, say of an older commit), the two taking turns level by level.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
@@ -16,19 +18,26 @@ if [ "${1:-}" = "--quality" ]; then
   done
   exit 0
 fi
+against=""
+if [ "${1:-}" = "--against" ]; then against=$2; shift 2; fi
 frames=${1:-1500}
 out=$(mktemp -d)
 dotnet publish src/App -c Release -r linux-x64 --self-contained false -o "$out/app" >/dev/null
-run() {
-  local name=$1; shift
+once() {
+  local dll=$1 name=$2; shift 2
   local data; data=$(mktemp -d)
   # The run ends at the frame limit, before the bot's range is over: its exit code says nothing here.
   local log line
-  log=$(dotnet "$out/app/fireline.dll" --window 540x960 --uncapped --stats --ads instant --frames "$frames" \
+  log=$(dotnet "$dll" --window 540x960 --uncapped --stats --ads instant --frames "$frames" \
           --data-dir "$data" --autoplay "$@" 2>/dev/null || true)
   line=$(grep 'frames measured' <<<"$log" || echo "no figures")
   printf '%-28s %s\n' "$name" "$line"
   rm -rf "$data"
+}
+run() {
+  local name=$1; shift
+  if [ -n "$against" ]; then once "$against" "$name (other)" "$@"; fi
+  once "$out/app/fireline.dll" "$name" "$@"
 }
 echo "$(nproc) cores; $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'); ${frames} frames each, the first 120 left out"
 run "standing (level 1)" --levels 1

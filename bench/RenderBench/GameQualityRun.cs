@@ -26,11 +26,20 @@ public static class GameQualityRun
     private const int SettleFrames = 2;
     private const int Warmup = 240;
 
-    private static readonly (string name, bool shadows, bool smoothing)[] settings = QualityRun.settings;
+    private static readonly (string name, bool shadows, bool smoothing, bool merge)[] qualities =
+        Array.ConvertAll(QualityRun.settings, q => (q.name, q.shadows, q.smoothing, true));
+
+    // High quality drawn one mesh at a time against merged.
+    private static readonly (string name, bool shadows, bool smoothing, bool merge)[] merging =
+        [("one-by-one", true, true, false), ("merged", true, true, true)];
 
     /// <summary><paramref name="what"/> is a main level number, "bonus" or "sniper".</summary>
-    public static int Run(string what, int frames, DesktopOptions options)
+    /// <param name="compareDir">If set: after <paramref name="frames"/> frames of play, the same frozen frame is saved there
+    /// drawn merged and drawn one mesh at a time (WHAT-merged.png, WHAT-single.png), and nothing is timed.</param>
+    /// <param name="mergeTurns">Time high quality drawn one mesh at a time against merged instead of the four qualities.</param>
+    public static int Run(string what, int frames, DesktopOptions options, string? compareDir = null, bool mergeTurns = false)
     {
+        var settings = mergeTurns ? merging : qualities;
         var data = Directory.CreateTempSubdirectory("fireline-render-bench-").FullName;
         try
         {
@@ -49,6 +58,17 @@ public static class GameQualityRun
             if (what is "bonus" or "sniper") GoOnTo(what == "bonus" ? SceneIndex.BonusLevel_Zombie : SceneIndex.MiniGame_Sniper);
             SceneManager.LoadSceneAsync((int)SceneIndex.Intro);
             host.RunFrames(Warmup);
+            if (compareDir != null)
+            {
+                host.RunFrames(frames);
+                Directory.CreateDirectory(compareDir);
+                int merged = SaveFrozenFrame(host, Path.Combine(compareDir, what + "-merged.png"));
+                host.renderer.mergeMeshes = false;
+                int single = SaveFrozenFrame(host, Path.Combine(compareDir, what + "-single.png"));
+                Console.WriteLine($"{what}: {merged} draw calls merged, {single} one by one");
+                runtime.Shutdown();
+                return 0;
+            }
 
             var times = new List<double>[settings.Length];
             var renders = new List<double>[settings.Length];
@@ -59,11 +79,14 @@ public static class GameQualityRun
             }
             var watch = new Stopwatch();
             var allocated = new long[settings.Length];
+            var draws = new List<double>[settings.Length];
+            for (int k = 0; k < settings.Length; k++) draws[k] = new List<double>();
             for (int i = 0; i < frames; i++)
             {
                 int k = i / Block % settings.Length;
                 host.renderer.shadows = settings[k].shadows;
                 host.renderer.smoothing = settings[k].smoothing;
+                host.renderer.mergeMeshes = settings[k].merge;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.RunFrames(1);
@@ -72,11 +95,12 @@ public static class GameQualityRun
                 allocated[k] += GC.GetAllocatedBytesForCurrentThread() - before;
                 times[k].Add(ms);
                 renders[k].Add(host.renderer.renderMilliseconds);
+                draws[k].Add(host.renderer.drawCalls);
             }
             double low = RenderHarness.Median(times[0]);
             Console.Write($"{what,-7} {Screen.width}x{Screen.height}");
             for (int k = 0; k < settings.Length; k++)
-                Console.Write($"  {settings[k].name} {RenderHarness.Median(times[k]):0.00} ms ({RenderHarness.Median(times[k]) / low:0.00}x, render {RenderHarness.Median(renders[k]):0.00}, {(double)allocated[k] / times[k].Count:0} B)");
+                Console.Write($"  {settings[k].name} {RenderHarness.Median(times[k]):0.00} ms ({RenderHarness.Median(times[k]) / low:0.00}x, render {RenderHarness.Median(renders[k]):0.00}, p99 {RenderHarness.Percentile(times[k], 0.99):0.00}, draws {RenderHarness.Median(draws[k]):0}, {(double)allocated[k] / times[k].Count:0} B)");
             Console.WriteLine();
             runtime.Shutdown();
             return 0;
@@ -92,6 +116,26 @@ public static class GameQualityRun
                 // A leftover under the temporary folder does no harm.
             }
         }
+    }
+
+    /// <summary>Draws the scene as it stands a few times without ticking it, saves the last picture and returns its draw calls.</summary>
+    private static int SaveFrozenFrame(DesktopHost host, string path)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            host.renderer.frameOpen = true;
+            host.renderer.Draw();
+            host.renderer.frameOpen = false;
+            if (k == 2)
+            {
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(image, path);
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        return host.renderer.drawCalls;
     }
 
     /// <summary>Once the main game is up, asks the level manager for <paramref name="target"/>, as the game's own buttons do.</summary>

@@ -21,7 +21,9 @@ namespace RenderBench;
 /// times each quality switch against the low setting (see <see cref="QualityRun"/>); --game LEVEL [--frames N]
 /// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
 /// <see cref="GameQualityRun"/>). --window WxH sets
-/// the window's size (default 540x960). With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
+/// the window's size (default 540x960). --one-by-one draws every mesh on its own, unmerged;
+/// --game LEVEL --frames N --compare DIR saves one frozen frame of the level drawn both ways;
+/// --game LEVEL --merge-turns times the level at high quality one mesh at a time against merged, in turns. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
 public static class RenderHarness
 {
@@ -47,7 +49,9 @@ public static class RenderHarness
         if (game >= 0 && game + 1 < args.Length)
         {
             int frames = Array.IndexOf(args, "--frames") is int f and >= 0 && f + 1 < args.Length ? int.Parse(args[f + 1], System.Globalization.CultureInfo.InvariantCulture) : 2400;
-            return GameQualityRun.Run(args[game + 1], frames, options);
+            int compare = Array.IndexOf(args, "--compare");
+            return GameQualityRun.Run(args[game + 1], frames, options, compare >= 0 && compare + 1 < args.Length ? args[compare + 1] : null,
+                Array.IndexOf(args, "--merge-turns") >= 0);
         }
         var runtime = new Runtime();
         using var host = new DesktopHost(runtime, options);
@@ -56,6 +60,7 @@ public static class RenderHarness
         bool quality = Array.IndexOf(args, "--quality") >= 0;
         bool shadows = quality || Array.IndexOf(args, "--shadows") >= 0;
         host.renderer.smoothing = Array.IndexOf(args, "--smoothing") >= 0;
+        host.renderer.mergeMeshes = Array.IndexOf(args, "--one-by-one") < 0;
         BuildEngineScene(shadows);
         if (quality)
         {

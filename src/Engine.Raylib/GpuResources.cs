@@ -42,6 +42,17 @@ internal sealed class GpuResources
         return gpu;
     }
 
+    /// <summary>Frees the mesh's upload now (a merged batch that emptied); drawing it again uploads it afresh.</summary>
+    public void Release(Engine.Rendering.Mesh mesh)
+    {
+        if (mesh.deviceData is not GpuMesh gpu || gpu.owner != this) return;
+        if (gpu.version >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.mesh);
+        if (gpu.shellVersion >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.shell);
+        gpu.version = gpu.shellVersion = -1;
+        meshes.Remove(gpu);
+        mesh.deviceData = null;
+    }
+
     public GpuMesh Shell(Engine.Rendering.Mesh mesh)
     {
         var gpu = Mesh(mesh);

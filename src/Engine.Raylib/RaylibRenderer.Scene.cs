@@ -7,6 +7,7 @@ using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using SVector2 = System.Numerics.Vector2;
+using RColor = Raylib_cs.Color;
 using SVector3 = System.Numerics.Vector3;
 
 namespace Engine.Raylib;
@@ -26,33 +27,57 @@ public sealed unsafe partial class RaylibRenderer
 
     private static bool Culled(Camera camera, GameObject go) => (camera.cullingMask & (1 << go.layer)) == 0;
 
-    private Matrix4x4 cullView;
-    private float cullNear, cullFar, cullTanX, cullTanY, cullSecX, cullSecY;
+    private ViewCull cull;
 
-    private void BeginCulling(Camera camera, in Matrix4x4 view, float aspect)
+    private void BeginCulling(Camera camera, in Matrix4x4 view, float aspect) =>
+        cull = new ViewCull(view, camera.nearClipPlane, camera.farClipPlane, camera.fieldOfView, aspect);
+
+    /// <summary>Meshes of at most this many triangle corners are merged each frame rather than drawn one by one.</summary>
+    internal const int MergedCornerLimit = 600;
+
+    /// <summary>Small opaque meshes drawn this pass with one texture and one emission: merged into one draw.</summary>
+    private sealed class MergeGroup
     {
-        cullView = view;
-        cullNear = camera.nearClipPlane;
-        cullFar = camera.farClipPlane;
-        cullTanY = MathF.Tan(camera.fieldOfView * (MathF.PI / 360f));
-        cullTanX = cullTanY * aspect;
-        cullSecX = MathF.Sqrt(1f + cullTanX * cullTanX);
-        cullSecY = MathF.Sqrt(1f + cullTanY * cullTanY);
+        public Engine.Rendering.Texture2D? texture;
+        public SVector3 emission;
+        public readonly DynamicMesh mesh = new(positionsOnly: false);
+        public Engine.Rendering.Mesh[] meshes = new Engine.Rendering.Mesh[64];
+        public Matrix4x4[] worlds = new Matrix4x4[64];
+        public RColor[] tints = new RColor[64];
+        public int count, corners;
+
+        public void Add(Engine.Rendering.Mesh mesh, in Matrix4x4 world, RColor tint, int meshCorners)
+        {
+            if (count == meshes.Length)
+            {
+                Array.Resize(ref meshes, count * 2);
+                Array.Resize(ref worlds, count * 2);
+                Array.Resize(ref tints, count * 2);
+            }
+            meshes[count] = mesh;
+            worlds[count] = world;
+            tints[count++] = tint;
+            corners += meshCorners;
+        }
     }
 
-    /// <summary>True when the mesh's bounding sphere lies wholly outside the view: not worth a draw call.</summary>
-    private bool OutsideView(Engine.Rendering.Mesh mesh, in Matrix4x4 world)
+    private readonly List<MergeGroup> mergeGroups = new();
+    private int mergeGroupsUsed;
+
+    private MergeGroup GroupFor(Engine.Rendering.Material material)
     {
-        var b = mesh.bounds;
-        var centre = SVector3.Transform(new SVector3(b.center.x, b.center.y, b.center.z), world);
-        float scale = MathF.Sqrt(MathF.Max(new SVector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new SVector3(world.M21, world.M22, world.M23).LengthSquared(), new SVector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float radius = b.extents.magnitude * scale;
-        var v = SVector3.Transform(centre, cullView);
-        float depth = -v.Z; // OpenGL eye space looks along -z
-        if (depth + radius < cullNear || depth - radius > cullFar) return true;
-        if (MathF.Abs(v.X) - depth * cullTanX > radius * cullSecX) return true;
-        return MathF.Abs(v.Y) - depth * cullTanY > radius * cullSecY;
+        var e = new SVector3(material.emission.r, material.emission.g, material.emission.b);
+        for (int i = 0; i < mergeGroupsUsed; i++)
+        {
+            var g = mergeGroups[i];
+            if (g.texture == material.texture && g.emission == e) return g;
+        }
+        if (mergeGroupsUsed == mergeGroups.Count) mergeGroups.Add(new MergeGroup());
+        var group = mergeGroups[mergeGroupsUsed++];
+        group.texture = material.texture;
+        group.emission = e;
+        group.count = group.corners = 0;
+        return group;
     }
 
     private void DrawOpaque(RenderRegistry registry, Camera camera)
@@ -60,11 +85,13 @@ public sealed unsafe partial class RaylibRenderer
         var list = registry.renderers.items;
         var eye = camera.transform.position;
         blendedCount = 0;
+        mergeGroupsUsed = 0;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || Culled(camera, r.gameObject)) continue;
+            // Members of a static batch are drawn with it, below.
+            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || Culled(camera, r.gameObject)) continue;
             var mesh = r.mesh;
-            if (mesh == null || mesh.triangles.Length < 3 || OutsideView(mesh, r.worldMatrix)) continue;
+            if (mesh == null || mesh.triangles.Length < 3 || cull.Outside(mesh.bounds, r.worldMatrix)) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
             if (material.transparent)
             {
@@ -73,9 +100,49 @@ public sealed unsafe partial class RaylibRenderer
                 blended[blendedCount++] = new Blended { distance = (new SVector3(eye.x, eye.y, eye.z) - p).LengthSquared(), renderer = r };
                 continue;
             }
+            int corners = mesh.triangles.Length - mesh.triangles.Length % 3;
+            if (corners <= MergedCornerLimit && mergeMeshes)
+            {
+                GroupFor(material).Add(mesh, r.worldMatrix, ToRaylib(material.color), corners);
+                continue;
+            }
             DrawMesh(mesh, material, r.worldMatrix);
             PollInPass();
         }
+        var batches = registry.batcher.batches;
+        for (int i = 0; i < batches.Count && mergeMeshes; i++)
+        {
+            var b = batches[i];
+            if ((camera.cullingMask & (1 << b.layer)) == 0 || cull.Outside(b.mesh.bounds, Matrix4x4.Identity)) continue;
+            // A small batch (a lone piece, say) costs no draw call of its own: it joins the merged draw.
+            int corners = b.mesh.triangles.Length;
+            if (corners <= MergedCornerLimit)
+            {
+                GroupFor(b.material).Add(b.mesh, Matrix4x4.Identity, ToRaylib(b.material.color), corners);
+                continue;
+            }
+            DrawMesh(b.mesh, b.material, Matrix4x4.Identity);
+            PollInPass();
+        }
+        for (int i = 0; i < mergeGroupsUsed; i++)
+        {
+            var g = mergeGroups[i];
+            g.mesh.Begin(g.corners);
+            for (int k = 0; k < g.count; k++)
+            {
+                g.mesh.Append(g.meshes[k], g.worlds[k], g.tints[k]);
+                g.meshes[k] = null!;
+            }
+            DrawGpu(g.mesh.Finish(), RColor.White, g.texture, g.emission, Matrix4x4.Identity);
+            PollInPass();
+        }
+    }
+
+    private void UnloadMergeGroups()
+    {
+        foreach (var g in mergeGroups) g.mesh.Unload();
+        mergeGroups.Clear();
+        shadowMerge.Unload();
     }
 
     private void DrawTransparent(Camera camera)
@@ -94,22 +161,23 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMesh(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, in Matrix4x4 world)
+    private void DrawMesh(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, in Matrix4x4 world) =>
+        DrawGpu(resources.Mesh(mesh).mesh, ToRaylib(material.color), material.texture, new SVector3(material.emission.r, material.emission.g, material.emission.b), world);
+
+    private void DrawGpu(in Raylib_cs.Mesh mesh, RColor color, Engine.Rendering.Texture2D? texture, SVector3 emission, in Matrix4x4 world)
     {
-        var gpu = resources.Mesh(mesh);
         var maps = litMaterial.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(material.color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = material.texture != null ? resources.Texture(material.texture) : white;
-        var e = new SVector3(material.emission.r, material.emission.g, material.emission.b);
-        if (e != lastEmission)
+        maps[(int)MaterialMapIndex.Albedo].Color = color;
+        maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? resources.Texture(texture) : white;
+        if (emission != lastEmission)
         {
-            Raylib_cs.Raylib.SetShaderValue(lit, locEmission, e, ShaderUniformDataType.Vec3);
-            lastEmission = e;
+            Raylib_cs.Raylib.SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Vec3);
+            lastEmission = emission;
         }
         // A mirroring scale turns the winding around: cull the other side for this draw.
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib_cs.Raylib.DrawMesh(gpu.mesh, litMaterial, Matrix4x4.Transpose(world));
+        Raylib_cs.Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(1);
         drawCalls++;
     }

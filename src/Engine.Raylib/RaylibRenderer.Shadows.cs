@@ -1,9 +1,11 @@
 using System;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 using Matrix4x4 = System.Numerics.Matrix4x4;
+using RColor = Raylib_cs.Color;
 using Shader = Raylib_cs.Shader;
 
 namespace Engine.Raylib;
@@ -13,7 +15,8 @@ namespace Engine.Raylib;
 /// <see cref="shadows"/> switch allows them: every shadow-casting opaque mesh goes once more into
 /// a 1024 x 1024 depth map seen from the light, over a square of <see cref="ShadowExtent"/> units
 /// around the view, and the lit shader compares against it. They cost a second draw per caster,
-/// so the content decides whether to pay it, and the player's quality setting may refuse.
+/// so the content decides whether to pay it, and the player's quality setting may refuse. The map
+/// is kept from frame to frame while the light, the square and every caster in it stay the same.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
@@ -75,6 +78,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!shadowReady) return;
         shadowReady = false;
+        shadowMapValid = false;
         litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         depthMaterial.Shader = default;
         Raylib_cs.Raylib.UnloadShader(depthShader);
@@ -89,6 +93,7 @@ public sealed unsafe partial class RaylibRenderer
         bool on = shadows && light != null && light.shadows && view != null && EnsureShadowTarget();
         if (on != shadowsWereOn)
         {
+            shadowMapValid = false;
             Raylib_cs.Raylib.SetShaderValue(lit, locShadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
             shadowsWereOn = on;
         }
@@ -108,34 +113,104 @@ public sealed unsafe partial class RaylibRenderer
         var lightView = worldToLight * RenderSpace.engineToGL;
         var lightProjection = Ortho(ShadowExtent, 1f, 120f);
 
-        Raylib_cs.Raylib.BeginTextureMode(shadowTarget);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
-        Raylib_cs.Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 10f, CameraProjection.Orthographic));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        // The map is drawn again only when what it shows may differ: another square or light, or a caster in it moved, changed or came or went.
+        casterCount = 0;
+        long signature = Mix(Mix(Mix(17, BitConverter.SingleToInt32Bits(eye.x)), BitConverter.SingleToInt32Bits(eye.y)), BitConverter.SingleToInt32Bits(eye.z));
+        signature = Mix(Mix(Mix(signature, BitConverter.SingleToInt32Bits(dir.x)), BitConverter.SingleToInt32Bits(dir.y)), BitConverter.SingleToInt32Bits(dir.z));
         var list = registry.renderers.items;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || !r.castShadows) continue;
+            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || !r.castShadows) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
             if (material.transparent || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
-            if (OutsideSquare(mesh, r.worldMatrix, lightView)) continue;
-            Raylib_cs.Raylib.DrawMesh(resources.Mesh(mesh).mesh, depthMaterial, Matrix4x4.Transpose(r.worldMatrix));
-            drawCalls++;
+            if (OutsideSquare(mesh.bounds, r.worldMatrix, lightView)) continue;
+            signature = Mix(Mix(Mix(signature, r.pose), RuntimeHelpers.GetHashCode(mesh)), mesh.version);
+            AddCaster(mesh, r.worldMatrix);
         }
-        Raylib_cs.Raylib.EndMode3D();
-        Raylib_cs.Raylib.EndTextureMode();
-        Raylib_cs.Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightView * lightProjection));
+        var batches = registry.batcher.batches;
+        for (int i = 0; i < batches.Count && mergeMeshes; i++)
+        {
+            var b = batches[i];
+            if (!b.castShadows || b.material.transparent || OutsideSquare(b.mesh.bounds, Matrix4x4.Identity, lightView)) continue;
+            var caster = b.shadowMesh ?? b.mesh;
+            signature = Mix(Mix(signature, RuntimeHelpers.GetHashCode(caster)), caster.version);
+            AddCaster(caster, Matrix4x4.Identity);
+        }
+        signature = Mix(signature, casterCount);
+        bool redraw = !shadowMapValid || signature != shadowSignature;
+        shadowSignature = signature;
+        shadowMapValid = true;
+        if (redraw)
+        {
+            shadowRedraws++;
+            Raylib_cs.Raylib.BeginTextureMode(shadowTarget);
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
+            Raylib_cs.Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 10f, CameraProjection.Orthographic));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+            // Depth needs no material: every small caster goes into one merged draw.
+            int merged = 0;
+            for (int i = 0; i < casterCount; i++)
+                if (casters[i].corners <= MergedCornerLimit) merged += casters[i].corners;
+            if (merged > 0) shadowMerge.Begin(merged);
+            for (int i = 0; i < casterCount; i++)
+            {
+                if (casters[i].corners <= MergedCornerLimit)
+                {
+                    shadowMerge.Append(casters[i].mesh, casters[i].world, RColor.White);
+                    continue;
+                }
+                Raylib_cs.Raylib.DrawMesh(resources.Mesh(casters[i].mesh).mesh, depthMaterial, Matrix4x4.Transpose(casters[i].world));
+                drawCalls++;
+            }
+            if (merged > 0)
+            {
+                Raylib_cs.Raylib.DrawMesh(shadowMerge.Finish(), depthMaterial, Matrix4x4.Identity);
+                drawCalls++;
+            }
+            Raylib_cs.Raylib.EndMode3D();
+            Raylib_cs.Raylib.EndTextureMode();
+            Raylib_cs.Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightView * lightProjection));
+        }
+        for (int i = 0; i < casterCount; i++) casters[i].mesh = null!;
+    }
+
+    private struct Caster
+    {
+        public Engine.Rendering.Mesh mesh;
+        public Matrix4x4 world;
+        public int corners;
+    }
+
+    private readonly DynamicMesh shadowMerge = new(positionsOnly: true);
+
+    private Caster[] casters = new Caster[256];
+    private int casterCount;
+    private long shadowSignature;
+    private bool shadowMapValid;
+
+    /// <summary>Times the shadow map was drawn; frames that reuse it leave this alone.</summary>
+    internal int shadowRedraws { get; private set; }
+
+    private void AddCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world)
+    {
+        if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
+        // Left out of the merged draw (int.MaxValue) when merging is off.
+        int corners = mergeMeshes ? mesh.triangles.Length - mesh.triangles.Length % 3 : int.MaxValue;
+        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = corners };
+    }
+
+    private static long Mix(long hash, long value)
+    {
+        hash = (hash ^ value) * unchecked((long)0x9E3779B97F4A7C15UL);
+        return hash ^ (long)((ulong)hash >> 31);
     }
 
     // Casters wholly beside the shadowed square cannot shade anything in it.
-    private static bool OutsideSquare(Engine.Rendering.Mesh mesh, in Matrix4x4 world, in Matrix4x4 lightView)
+    private static bool OutsideSquare(in Bounds b, in Matrix4x4 world, in Matrix4x4 lightView)
     {
-        var b = mesh.bounds;
         var centre = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(b.center.x, b.center.y, b.center.z), world * lightView);
-        float scale = MathF.Sqrt(MathF.Max(new System.Numerics.Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new System.Numerics.Vector3(world.M21, world.M22, world.M23).LengthSquared(), new System.Numerics.Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        float radius = b.extents.magnitude * scale;
+        float radius = b.extents.magnitude * ViewCull.MaxScale(world);
         return MathF.Abs(centre.X) > ShadowExtent + radius || MathF.Abs(centre.Y) > ShadowExtent + radius;
     }
 

@@ -101,6 +101,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         loaded = false;
         UnloadShadows();
         UnloadSmoothing();
+        UnloadMergeGroups();
         resources.Unload();
         text.Unload();
         Raylib_cs.Raylib.UnloadTexture(soft);
@@ -119,6 +120,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var registry = RenderRegistry.Current;
         registry.GetCamerasInOrder(cameraOrder);
         var main = Camera.main;
+        UpdateBatches(registry);
         DrawShadowMap(registry, main);
         BeginScene();
         PollBetweenPasses();
@@ -131,6 +133,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         Rlgl.DrawRenderBatchActive();
         watch.Stop();
         renderMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Merge still scenery and small meshes into few draw calls; off draws every mesh on its own (to compare).</summary>
+    internal bool mergeMeshes = true;
+
+    private void UpdateBatches(RenderRegistry registry)
+    {
+        var batcher = registry.batcher;
+        // Off, the batches are left as they are, unused; switched back on, the first update mends them.
+        if (mergeMeshes) batcher.Update(registry.renderers.items);
+        var retired = batcher.retired;
+        for (int i = 0; i < retired.Count; i++) resources.Release(retired[i]);
+        retired.Clear();
     }
 
     private void DrawCamera(RenderRegistry registry, Camera camera, bool first)

@@ -7,6 +7,12 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
 
+    // Kept by the StaticBatcher: the batch this renderer is drawn in, and what it looked like when it joined.
+    internal MeshBatch? batch;
+    internal long batchedPose, watchedPose;
+    internal Mesh? batchedMesh;
+    internal int batchedVersion, stillFrames, departures;
+
     /// <summary>The mesh to draw, or null when the object has no filter or the filter no mesh.</summary>
     public Mesh? mesh
     {

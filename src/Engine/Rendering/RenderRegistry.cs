@@ -16,6 +16,9 @@ public sealed class RenderRegistry : IFrameModule
     internal readonly RenderList<Light> lights = new();
     internal readonly RenderList<WorldText> texts = new();
 
+    /// <summary>Scenery that stands still, merged by material; the backend updates it once a frame.</summary>
+    internal readonly StaticBatcher batcher = new();
+
     // Render settings of the scene; RenderSettings is the static face of these.
     internal Color ambientLight = new(0.45f, 0.48f, 0.55f);
     internal bool fog;

@@ -72,6 +72,16 @@ public abstract class Renderer : Behaviour, IRenderSlot
         registeredIn = null;
     }
 
+    /// <summary>A number that changes whenever the world pose may have changed (see <see cref="RenderSpace.PoseKey"/>).</summary>
+    internal long pose
+    {
+        get
+        {
+            _ = worldMatrix;
+            return poseKey;
+        }
+    }
+
     /// <summary>The local-to-world matrix, recomputed only when the transform or an ancestor changed.</summary>
     internal ref readonly Matrix4x4 worldMatrix
     {

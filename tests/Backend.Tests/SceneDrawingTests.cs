@@ -1,0 +1,229 @@
+using System;
+using System.IO;
+using Engine.Core;
+using Engine.Raylib;
+using Engine.Rendering;
+using Xunit;
+using RColor = Raylib_cs.Color;
+using RImage = Raylib_cs.Image;
+using SVector3 = System.Numerics.Vector3;
+
+namespace Backend.Tests;
+
+/// <summary>What the renderer leaves out and puts together: culling, merged meshes and the shadow map kept between frames.</summary>
+public sealed class SceneDrawingTests
+{
+    [Theory]
+    // A unit box (radius 0.87) placed at x, y, z before a camera at the origin looking along +z, 60 degrees high, aspect 0.5625, planes 0.3 and 100.
+    [InlineData(0f, 0f, 10f, 1f, false)] // straight ahead
+    [InlineData(0f, 0f, -10f, 1f, true)] // behind
+    [InlineData(0f, 0f, 0.1f, 1f, false)] // around the eye, reaching through the near plane
+    [InlineData(0f, 0f, 101.5f, 1f, true)] // beyond the far plane
+    [InlineData(0f, 0f, 100.5f, 1f, false)] // straddling the far plane
+    [InlineData(4.5f, 0f, 10f, 1f, true)] // beyond the right edge (half width 3.25 at 10)
+    [InlineData(3.8f, 0f, 10f, 1f, false)] // its corner still inside the right edge
+    [InlineData(0f, -7.2f, 10f, 1f, true)] // under the bottom edge (half height 5.77 at 10)
+    [InlineData(0f, -6.5f, 10f, 1f, false)] // just reaching over it
+    [InlineData(30f, 0f, 10f, 60f, false)] // far off to the side but scaled up to reach in
+    public void A_mesh_wholly_outside_the_view_is_culled_and_one_reaching_into_it_never(float x, float y, float z, float scale, bool outside)
+    {
+        using var runtime = new HeadlessHost();
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 100f;
+        var cull = new ViewCull(camera.viewMatrix, camera.nearClipPlane, camera.farClipPlane, 60f, 0.5625f);
+        var box = MeshBuilder.Box(Vector3.one);
+        var world = System.Numerics.Matrix4x4.CreateScale(scale) * System.Numerics.Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(outside, cull.Outside(box.bounds, world));
+    }
+
+    [Fact]
+    public void No_corner_inside_the_view_belongs_to_a_culled_mesh()
+    {
+        using var runtime = new HeadlessHost();
+        var camera = new GameObject("cam").AddComponent<Camera>();
+        camera.transform.SetPositionAndRotation(new Vector3(3f, 5f, -4f), Quaternion.Euler(25f, 40f, 0f));
+        var cull = new ViewCull(camera.viewMatrix, camera.nearClipPlane, camera.farClipPlane, camera.fieldOfView, 0.5625f);
+        var projection = camera.ProjectionMatrix(0.5625f);
+        var box = MeshBuilder.Box(new Vector3(0.4f, 0.4f, 0.4f));
+        var random = new System.Random(7);
+        int inside = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var world = System.Numerics.Matrix4x4.CreateFromYawPitchRoll(random.NextSingle() * 6f, random.NextSingle() * 6f, 0f)
+                * System.Numerics.Matrix4x4.CreateTranslation(random.NextSingle() * 80f - 40f, random.NextSingle() * 80f - 40f, random.NextSingle() * 80f - 40f);
+            if (!AnyCornerInView(box, world, camera.viewMatrix * projection)) continue;
+            inside++;
+            Assert.False(cull.Outside(box.bounds, world), $"a box with a corner in view was culled at {world.Translation}");
+        }
+        Assert.True(inside > 200, $"too few boxes landed in view to tell: {inside}");
+    }
+
+    private static bool AnyCornerInView(Mesh mesh, in System.Numerics.Matrix4x4 world, in System.Numerics.Matrix4x4 viewProjection)
+    {
+        foreach (var v in mesh.vertices)
+        {
+            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(v.x, v.y, v.z, 1f), world * viewProjection);
+            if (clip.W > 0f && Math.Abs(clip.X) <= clip.W && Math.Abs(clip.Y) <= clip.W && Math.Abs(clip.Z) <= clip.W) return true;
+        }
+        return false;
+    }
+
+    [DisplayFact]
+    public void Merged_meshes_draw_the_picture_each_mesh_drew_on_its_own()
+    {
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "merge test", uncapped = true });
+        Assert.True(host.Open());
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 6f, -9f);
+            cam.transform.LookAt(new Vector3(0f, 0.5f, 0f));
+            RenderSettings.fog = true;
+            RenderSettings.fogStartDistance = 5f;
+            RenderSettings.fogEndDistance = 30f;
+            var sun = new GameObject("sun");
+            sun.transform.rotation = Quaternion.Euler(55f, -30f, 0f);
+            sun.AddComponent<Light>().shadows = true;
+            var ground = new GameObject("ground");
+            ground.AddComponent<MeshFilter>().mesh = MeshBuilder.Plane(40f, 40f);
+            ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("ground") { color = new Color(0.4f, 0.6f, 0.35f) };
+            // Still and moving pieces, tinted and vertex-coloured, turned, stretched and mirrored, some emitting.
+            var tinted = new Material("tinted") { color = new Color(0.9f, 0.5f, 0.2f) };
+            var glowing = new Material("glowing") { color = new Color(0.3f, 0.3f, 0.8f), emission = new Color(0.2f, 0.1f, 0f) };
+            var painted = MeshBuilder.Box(new Vector3(0.8f, 1.2f, 0.6f));
+            var colours = new Color32[painted.vertexCount];
+            for (int i = 0; i < colours.Length; i++) colours[i] = new Color32((byte)(90 + i * 7 % 160), (byte)(200 - i * 5 % 120), 140, 255);
+            painted.colors = colours;
+            for (int i = 0; i < 12; i++)
+            {
+                var go = new GameObject($"piece {i}");
+                go.transform.position = new Vector3(-4.5f + (i % 6) * 1.8f, 0.6f, i < 6 ? -1f : 1.5f);
+                go.transform.rotation = Quaternion.Euler(i * 13f, i * 29f, i * 7f);
+                go.transform.localScale = i % 4 == 3 ? new Vector3(-1f, 1.3f, 0.8f) : new Vector3(1f, 0.9f + i * 0.05f, 1f);
+                go.AddComponent<MeshFilter>().mesh = i % 3 == 0 ? painted : i % 3 == 1 ? MeshBuilder.Wedge(Vector3.one) : MeshBuilder.Cylinder(0.4f, 1f, 10);
+                go.AddComponent<MeshRenderer>().sharedMaterial = i % 2 == 0 ? tinted : glowing;
+                if (i >= 6) go.AddComponent<Restless>();
+            }
+            host.renderer.mergeMeshes = true;
+            host.RunFrames(RenderRegistry.Current.batcher.settleFrames + 30); // the still half settles into batches
+            Assert.NotEmpty(RenderRegistry.Current.batcher.batches);
+            var merged = Shot(host, "merged");
+            int mergedCalls = host.renderer.drawCalls;
+            host.renderer.mergeMeshes = false;
+            var single = Shot(host, "single");
+            int singleCalls = host.renderer.drawCalls;
+            try
+            {
+                Assert.True(mergedCalls + 16 <= singleCalls, $"merging should save draw calls: {mergedCalls} against {singleCalls}, batches {RenderRegistry.Current.batcher.batches.Count}, shadow redraws {host.renderer.shadowRedraws}");
+                int differ = 0;
+                for (int y = 0; y < single.Height; y++)
+                    for (int x = 0; x < single.Width; x++)
+                    {
+                        RColor a = Raylib_cs.Raylib.GetImageColor(merged, x, y), b = Raylib_cs.Raylib.GetImageColor(single, x, y);
+                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differ++;
+                    }
+                // Only rounding along a few edges may differ.
+                Assert.True(differ < 40, $"{differ} pixels differ between the merged and the one-by-one picture");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(merged);
+                Raylib_cs.Raylib.UnloadImage(single);
+            }
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [DisplayFact]
+    public void The_shadow_map_is_drawn_again_only_when_a_caster_or_the_light_changes()
+    {
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "shadow reuse test", uncapped = true });
+        Assert.True(host.Open());
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 8f, -8f);
+            cam.transform.LookAt(Vector3.zero);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            RenderSettings.fog = false;
+            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+            var ground = new GameObject("ground");
+            ground.AddComponent<MeshFilter>().mesh = MeshBuilder.Plane(40f, 40f);
+            ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("ground") { color = new Color(0.8f, 0.8f, 0.8f) };
+            var box = new GameObject("box");
+            box.transform.position = new Vector3(0f, 2f, 0f);
+            box.AddComponent<MeshFilter>().mesh = MeshBuilder.Box(new Vector3(2f, 0.5f, 2f));
+            box.AddComponent<MeshRenderer>().sharedMaterial = new Material("box") { color = Color.red };
+            var sun = new GameObject("sun");
+            sun.transform.rotation = Quaternion.Euler(90f, 0f, 0f); // straight down: the shadow lies under the box
+            sun.AddComponent<Light>().shadows = true;
+            var renderer = host.renderer;
+
+            host.RunFrames(2);
+            int redraws = renderer.shadowRedraws;
+            host.RunFrames(5);
+            Assert.Equal(redraws, renderer.shadowRedraws);
+
+            var before = Shot(host, "reuse-before");
+            box.transform.position = new Vector3(3f, 2f, 0f);
+            var after = Shot(host, "reuse-after");
+            try
+            {
+                Assert.True(renderer.shadowRedraws > redraws, "a moved caster must redraw the map");
+                // The shadow follows the box: the ground where it was is lit now, and shaded where it went.
+                int oldBefore = Ground(before, new Vector3(0f, 0f, -0.8f)), oldAfter = Ground(after, new Vector3(0f, 0f, -0.8f));
+                int newBefore = Ground(before, new Vector3(3f, 0f, -0.8f)), newAfter = Ground(after, new Vector3(3f, 0f, -0.8f));
+                Assert.True(oldAfter > oldBefore + 60, $"the old shadow should be gone: {oldAfter} against {oldBefore}");
+                Assert.True(newBefore > newAfter + 60, $"the shadow should fall where the box went: {newAfter} against {newBefore}");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(before);
+                Raylib_cs.Raylib.UnloadImage(after);
+            }
+
+            redraws = renderer.shadowRedraws;
+            host.RunFrames(3);
+            Assert.Equal(redraws, renderer.shadowRedraws);
+            sun.transform.rotation = Quaternion.Euler(80f, 10f, 0f);
+            host.RunFrames(1);
+            Assert.Equal(redraws + 1, renderer.shadowRedraws);
+            box.GetComponent<MeshRenderer>()!.enabled = false;
+            host.RunFrames(1);
+            Assert.Equal(redraws + 2, renderer.shadowRedraws);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+
+        int Ground(RImage png, Vector3 world)
+        {
+            var s = Camera.main!.WorldToScreenPoint(world);
+            var w = host.renderer.letterbox.GameToWindow(s.x, s.y);
+            var c = Raylib_cs.Raylib.GetImageColor(png, (int)w.X, (int)w.Y);
+            return (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
+        }
+    }
+
+    /// <summary>Sets its pose again every frame, the same: to the renderer it is a piece that moves.</summary>
+    private sealed class Restless : Behaviour
+    {
+        protected internal override void Update() => transform.localPosition = transform.localPosition;
+    }
+
+    private static RImage Shot(DesktopHost host, string name)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"fireline-drawing-{name}.png");
+        File.Delete(path);
+        host.RunFrames(3, path);
+        Assert.True(File.Exists(path), $"the screenshot {path} was not written");
+        return Raylib_cs.Raylib.LoadImage(path);
+    }
+}
