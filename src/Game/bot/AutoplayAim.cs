@@ -152,7 +152,7 @@ internal sealed class AutoplayAim
         if (danger)
         {
             // Turn off the shoot zones, down onto the ground or up into the sky, where nothing
-            // fires, then come back at the target from that side.
+            // fires (with a launcher, to the side as well), then come back at the target from there.
             yawError = blast ? dodgeYaw : 0f;
             pitchError = blast ? dodgePitchBlast : dodgeUp ? -DodgePitch : DodgePitch;
         }

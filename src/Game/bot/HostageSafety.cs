@@ -100,9 +100,12 @@ internal sealed class HostageSafety
         // clears, and its body touches a surface it grazes a few metres before the line does.
         if (gun == WeaponType.Rocket && muzzle != null)
         {
-            ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out _);
+            ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out var met);
+            // On a character it bursts where it meets him; only a surface can be grazed short of the line.
+            var owner = met != null ? met.gameObject.GetComponentInParent<Agent>() : null;
+            int graze = owner != null && !owner.isDeath ? 0 : GrazeMetres;
             var back = (muzzle.position - burst).normalized;
-            for (int i = 0; i <= GrazeMetres; i++)
+            for (int i = 0; i <= graze; i++)
                 if (NearHostage(burst + back * i, reach)) return true;
         }
         // A grenade bursts where its arc first meets something, or in the air when its fuse runs
