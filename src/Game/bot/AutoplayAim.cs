@@ -56,6 +56,10 @@ internal sealed class AutoplayAim
     private int settledFrames;
     private float dodgeUntil = -10f;
     private bool dodgeUp = true;
+    // A launcher's way round: degrees of yaw and pitch the view turns by while it dodges.
+    private float dodgeYaw, dodgePitchBlast;
+    private int dodgeWay;
+    private bool liftNext;
 
     /// <summary>Game time when the target last showed a point that automatic guns fire at.</summary>
     public float lastShootable { get; private set; }
@@ -69,6 +73,7 @@ internal sealed class AutoplayAim
         pressPoint = null;
         releasedAt = lastSniperShot = dodgeUntil = -10f;
         settledFrames = 0;
+        liftNext = false;
     }
 
     /// <summary>Whether any target of the kind is alive in the scene.</summary>
@@ -83,8 +88,9 @@ internal sealed class AutoplayAim
     {
         if (!player.IsAlive()) player = EngineObject.FindObjectOfType<Player>();
         var camera = Camera.main;
-        if (player == null || camera == null || !player.isGameStarted)
+        if (liftNext || player == null || camera == null || !player.isGameStarted)
         {
+            liftNext = false;
             Lift(now, ref down);
             return;
         }
@@ -106,12 +112,19 @@ internal sealed class AutoplayAim
         float yawError = Mathf.DeltaAngle(Yaw(crosshair), Yaw(to));
         float pitchError = Pitch(to) - Pitch(crosshair);
         // Where the view is heading: it follows the finger with a lag, so a shot may land there next.
-        var ahead = Quaternion.Euler(player.liveEuler) * (Quaternion.Inverse(camera.transform.rotation) * crosshair);
-        if (!hostages && (safety.Unsafe(eye, crosshair, held, 0f, muzzle) || safety.Unsafe(eye, ahead.normalized, held, HostageSafety.BodyClearance, muzzle)))
+        var ahead = (Quaternion.Euler(player.liveEuler) * (Quaternion.Inverse(camera.transform.rotation) * crosshair)).normalized;
+        bool blast = HostageSafety.BlastReach(held) > 0f;
+        if (!hostages && (safety.Unsafe(eye, crosshair, held, 0f, muzzle) || safety.Unsafe(eye, ahead, held, HostageSafety.BodyClearance, muzzle)))
         {
             // Each new turn away goes the other way: from one side the line to a target may be
             // unsafe (the ground or a pier by a hostage) where from the other it is clear.
-            if (now >= dodgeUntil) dodgeUp = !dodgeUp;
+            if (now >= dodgeUntil)
+            {
+                dodgeUp = !dodgeUp;
+                dodgeWay = (dodgeWay + 1) % DodgeWays.Length;
+                dodgeYaw = DodgeWays[dodgeWay].x * DodgePitch;
+                dodgePitchBlast = DodgeWays[dodgeWay].y * DodgePitch;
+            }
             dodgeUntil = now + DodgeSeconds;
         }
         bool danger = now < dodgeUntil;
@@ -120,7 +133,7 @@ internal sealed class AutoplayAim
         {
             // Pressing here would fire at once: wait for the hostage or the enemy to move, and
             // with a blast to let loose, for the view to stop swinging past what it checked.
-            if (danger || (!hostages && HostageSafety.BlastReach(held) > 0f && Vector3.Angle(crosshair, ahead) > 0.5f)) return;
+            if (danger || (!hostages && blast && Vector3.Angle(crosshair, ahead) > 0.5f)) return;
             // A short pause between strokes, and the sniper's wait between shots.
             if (now - releasedAt < 0.1f || (sniper && now - lastSniperShot < SniperInterval)) return;
             var at = PressPoint();
@@ -139,14 +152,21 @@ internal sealed class AutoplayAim
         if (danger)
         {
             // Turn off the shoot zones, down onto the ground or up into the sky, where nothing
-            // fires, then come back at the target from that side.
-            yawError = 0f;
-            pitchError = dodgeUp ? -DodgePitch : DodgePitch;
+            // fires (with a launcher, to the side as well), then come back at the target from there.
+            yawError = blast ? dodgeYaw : 0f;
+            pitchError = blast ? dodgePitchBlast : dodgeUp ? -DodgePitch : DodgePitch;
         }
         var need = new Vector2(yawError / perX, -pitchError / perY);
         var step = need * Mathf.Min(1f, FollowRate * realDelta);
         float maxStep = MaxFingerSpeed * Screen.width * realDelta;
         if (step.magnitude > maxStep) step = step.normalized * maxStep;
+        if (blast && !hostages && !GuardBlastTurn(eye, crosshair, ahead, perX, perY, now, maxStep, ref step))
+        {
+            // No turn from here keeps clear: the view stops where it is (safe) and the finger lets go.
+            finger += step;
+            liftNext = true;
+            return;
+        }
         finger += step;
 
         float tolerance = Mathf.Clamp(Mathf.Atan2(0.35f, to.magnitude) * Mathf.Rad2Deg, 0.15f, 1.5f);
@@ -159,6 +179,60 @@ internal sealed class AutoplayAim
             return;
         }
         if (OutsideSafeArea(finger)) Lift(now, ref down);
+    }
+
+    /// <summary>
+    /// A launcher fires on every shoot zone the crosshair crosses while the finger is down, so a
+    /// turn is kept only if the whole sweep to where it heads stays clear of the hostages. Else it
+    /// turns off the zones the other way, or, with no clear way, sets <paramref name="step"/> to stop
+    /// the view where it is and gives false.
+    /// </summary>
+    private bool GuardBlastTurn(Vector3 eye, Vector3 crosshair, Vector3 ahead, float perX, float perY, float now, float maxStep, ref Vector2 step)
+    {
+        float yawC = Yaw(crosshair), pitchC = Pitch(crosshair);
+        float yawG = Yaw(ahead), pitchG = Pitch(ahead);
+        if (SweepClear(eye, yawC, pitchC, yawG + step.x * perX, pitchG - step.y * perY)) return true;
+        // Up, to one side, down, to the other: each new way round starts from the next, since
+        // the line to a target may pass a hostage from one side and be clear from another.
+        for (int i = 0; i < DodgeWays.Length; i++)
+        {
+            dodgeWay = (dodgeWay + 1) % DodgeWays.Length;
+            var way = DodgeWays[dodgeWay] * DodgePitch;
+            float yaw = yawC + way.x, pitch = pitchC + way.y;
+            if (!SweepClear(eye, yawC, pitchC, yaw, pitch)) continue;
+            var turn = new Vector2(Mathf.DeltaAngle(yawG, yaw) / perX, -(pitch - pitchG) / perY);
+            if (turn.magnitude > maxStep) turn = turn.normalized * maxStep;
+            // The view lags behind where it heads: the sweep it makes is to the new heading.
+            if (!SweepClear(eye, yawC, pitchC, yawG + turn.x * perX, pitchG - turn.y * perY)) continue;
+            dodgeYaw = way.x;
+            dodgePitchBlast = way.y;
+            dodgeUntil = now + DodgeSeconds;
+            step = turn;
+            return true;
+        }
+        step = new Vector2(Mathf.DeltaAngle(yawG, yawC) / perX, -(pitchC - pitchG) / perY);
+        return false;
+    }
+
+    /// <summary>Whether every crosshair line on the turn from one bearing and pitch to another is safe.</summary>
+    private bool SweepClear(Vector3 eye, float yawFrom, float pitchFrom, float yawTo, float pitchTo)
+    {
+        float turn = Mathf.DeltaAngle(yawFrom, yawTo);
+        // A sample every degree or so: a zone by a hostage may be narrow.
+        int samples = Mathf.Clamp(Mathf.CeilToInt(Mathf.Max(Mathf.Abs(turn), Mathf.Abs(pitchTo - pitchFrom))), 2, 16);
+        for (int i = 1; i <= samples; i++)
+        {
+            float t = i / (float)samples;
+            if (safety.Unsafe(eye, Direction(yawFrom + turn * t, Mathf.Lerp(pitchFrom, pitchTo, t)), held, HostageSafety.BodyClearance, muzzle)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The direction of a compass bearing and a pitch (positive looks down).</summary>
+    private static Vector3 Direction(float yaw, float pitch)
+    {
+        float y = yaw * Mathf.Deg2Rad, p = pitch * Mathf.Deg2Rad;
+        return new Vector3(Mathf.Cos(p) * Mathf.Sin(y), -Mathf.Sin(p), Mathf.Cos(p) * Mathf.Cos(y));
     }
 
     private void Lift(float now, ref bool down)
@@ -243,6 +317,8 @@ internal sealed class AutoplayAim
         float mx = Screen.width * EdgeMargin, my = Screen.height * EdgeMargin;
         return p.x < mx || p.x > Screen.width - mx || p.y < my || p.y > Screen.height - my;
     }
+
+    private static readonly Vector2[] DodgeWays = { new(0f, -1f), new(-1f, 0f), new(0f, 1f), new(1f, 0f) };
 
     private static readonly Vector2[] candidates =
     {

@@ -69,12 +69,20 @@ internal sealed class HostageSafety
     /// </summary>
     public bool Unsafe(Vector3 eye, Vector3 direction, WeaponType gun, float clearance, Transform? muzzle = null)
     {
-        if (hostages.Count == 0 || !AutoplayTargets.OnShootZone(eye, eye + direction)) return false;
+        if (hostages.Count == 0) return false;
+        if (BlastReach(gun) > 0f ? !ExplosiveWeapons.OnLiveShootZone(new Ray(eye, direction)) : !AutoplayTargets.OnShootZone(eye, eye + direction)) return false;
         const int mask = ~(1 << GameLayers.ShootCollider);
         var ray = new Ray(eye, direction);
         bool hit = Physics.Raycast(ray, out var h, Aim.RayLength, mask);
         var point = hit ? h.point : ray.GetPoint(Aim.RayLength);
         float length = hit ? h.distance : Aim.RayLength;
+        // A blast meets a living character's shoot zone, in front of whatever its line reaches behind it.
+        float zoneAt = BlastReach(gun) > 0f ? ProjectileController.LivingZone(eye, direction, length, out _) : float.PositiveInfinity;
+        if (zoneAt < length)
+        {
+            point = ray.GetPoint(zoneAt);
+            length = zoneAt;
+        }
         foreach (var p in hostages)
             if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
         if (hit && Aim.IsTargetTag(h.collider))
@@ -92,14 +100,37 @@ internal sealed class HostageSafety
         // clears, and its body touches a surface it grazes a few metres before the line does.
         if (gun == WeaponType.Rocket && muzzle != null)
         {
-            ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out _);
+            ProjectileController.Sweep(muzzle.position, point + direction * 0.5f, muzzle, out var burst, out var met);
+            // On a character it bursts where it meets him; only a surface can be grazed short of the line.
+            var owner = met != null ? met.gameObject.GetComponentInParent<Agent>() : null;
+            int graze = owner != null && !owner.isDeath ? 0 : GrazeMetres;
             var back = (muzzle.position - burst).normalized;
-            for (int i = 0; i <= GrazeMetres; i++)
+            for (int i = 0; i <= graze; i++)
                 if (NearHostage(burst + back * i, reach)) return true;
         }
+        // A grenade bursts where its arc first meets something, or in the air when its fuse runs
+        // out on a long throw: either may be far short of the crosshair's point.
+        var launcher = gun == WeaponType.GreandeLauncher && muzzle != null ? muzzle.gameObject.GetComponentInParent<ExplosiveWeapons>() : null;
+        if (launcher != null && NearHostage(GrenadeBurst(muzzle!.position, point, launcher.GrenadeSpeed, launcher.transform), reach)) return true;
         for (int i = 0; i < liveBarrels.Count; i++)
             if (Vector3.Distance(liveBarrels[i], point) < reach && NearHostage(liveBarrels[i], barrelReach[i] + Margin)) return true;
         return false;
+    }
+
+    /// <summary>Where a grenade lobbed from <paramref name="from"/> onto <paramref name="target"/> bursts.</summary>
+    private static Vector3 GrenadeBurst(Vector3 from, Vector3 target, float speed, Transform self)
+    {
+        var g = Physics.gravity;
+        var velocity = ExplosiveWeapons.LobDirection(target - from, speed, -g.y) * speed;
+        const float step = 0.05f;
+        var p = from;
+        for (float t = step; t < Grenade.FuseTime + step * 0.5f; t += step)
+        {
+            var next = from + velocity * t + g * (0.5f * t * t);
+            if (ProjectileController.Sweep(p, next, self, out var at, out _)) return at;
+            p = next;
+        }
+        return p;
     }
 
     private bool NearHostage(Vector3 point, float reach)

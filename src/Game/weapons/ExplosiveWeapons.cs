@@ -97,8 +97,28 @@ public class ExplosiveWeapons : Behaviour
         if (manager.IsAlive() && manager!.isBonusLevel) return true;
         var camera = Engine.Rendering.Camera.main;
         if (camera == null || !Aim.aimT.IsAlive()) return false;
-        var ray = camera.ScreenPointToRay(Aim.ScreenPoint(Aim.aimT!, camera));
-        return Physics.Raycast(ray, Game.Players.Player.ShootRayLength, 1 << GameLayers.ShootCollider);
+        return OnLiveShootZone(camera.ScreenPointToRay(Aim.ScreenPoint(Aim.aimT!, camera)));
+    }
+
+    /// <summary>
+    /// Whether the ray meets a shoot zone that is not a dead character's: a jeep whose driver was
+    /// shot stands as a wreck with its zone on, and a blast fired there flies through to what lies behind.
+    /// </summary>
+    public static bool OnLiveShootZone(Ray ray)
+    {
+        const int zones = 1 << GameLayers.ShootCollider;
+        float left = Game.Players.Player.ShootRayLength;
+        var from = ray.origin;
+        for (int i = 0; i < 8 && left > 0f; i++)
+        {
+            if (!Physics.Raycast(new Ray(from, ray.direction), out var hit, left, zones)) return false;
+            var owner = hit.collider.gameObject.GetComponentInParent<Game.Enemies.Agent>();
+            if (owner == null || !owner.isDeath) return true;
+            float step = hit.distance + 0.01f;
+            from += ray.direction * step;
+            left -= step;
+        }
+        return false;
     }
 
     public void TankBarrel()
@@ -106,9 +126,20 @@ public class ExplosiveWeapons : Behaviour
         var camera = Engine.Rendering.Camera.main;
         if (camera == null || !Aim.aimT.IsAlive() || muzzlePosition == null) return;
         var ray = camera.ScreenPointToRay(Aim.ScreenPoint(Aim.aimT!, camera));
-        if (!Physics.Raycast(ray, out var hit, TankRayLength, layerMask)) return;
-        muzzlePosition.position = hit.point;
-        muzzlePosition.rotation = hit.collider.transform.rotation;
+        bool solid = Physics.Raycast(ray, out var hit, TankRayLength, layerMask);
+        float zoneAt = ProjectileController.LivingZone(ray.origin, ray.direction, solid ? hit.distance : TankRayLength, out var zone);
+        if (zone != null)
+        {
+            // The shell bursts on the character the crosshair fires on, not on the ground behind him.
+            muzzlePosition.position = ray.GetPoint(zoneAt);
+            muzzlePosition.rotation = zone.transform.rotation;
+        }
+        else if (solid)
+        {
+            muzzlePosition.position = hit.point;
+            muzzlePosition.rotation = hit.collider.transform.rotation;
+        }
+        else return;
         Fire();
     }
 
@@ -153,7 +184,7 @@ public class ExplosiveWeapons : Behaviour
     }
 
     /// <summary>The grenade's launch speed, from its template; its fixed default without one.</summary>
-    private float GrenadeSpeed
+    public float GrenadeSpeed
     {
         get
         {

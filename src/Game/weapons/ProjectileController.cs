@@ -94,11 +94,14 @@ public class ProjectileController : Behaviour
         float left = line.magnitude;
         if (left < 1e-5f) return false;
         var direction = line / left;
+        var start = from;
+        float length = left;
+        float zoneAt = LivingZone(from, direction, left, out var zone);
         const int mask = ~(1 << GameLayers.ShootCollider);
         // Each pass steps past one thing the projectile flies through; a few are plenty along one step.
         for (int i = 0; i < 8; i++)
         {
-            if (!Physics.Raycast(new Ray(from, direction), out var hit, left, mask)) return false;
+            if (!Physics.Raycast(new Ray(from, direction), out var hit, left, mask) || length - left + hit.distance > zoneAt) break;
             if (Stops(hit.collider, self))
             {
                 point = hit.point;
@@ -108,9 +111,39 @@ public class ProjectileController : Behaviour
             float step = hit.distance + 0.01f;
             from += direction * step;
             left -= step;
-            if (left <= 0f) return false;
+            if (left <= 0f) break;
         }
-        return false;
+        if (zone == null) return false;
+        point = start + direction * zoneAt;
+        collider = zone;
+        return true;
+    }
+
+    /// <summary>
+    /// How far along the line the shoot zone of a living character begins (infinity if none). The
+    /// crosshair fires on the zone, which is larger than the body: a jeep's body has no solid
+    /// collider, a gunship's hull box is smaller, and a ray may pass between a soldier's limbs. A
+    /// projectile aimed at one would otherwise fly past it and burst on whatever lies behind.
+    /// </summary>
+    internal static float LivingZone(Vector3 from, Vector3 direction, float length, out Collider? zone)
+    {
+        zone = null;
+        const int zones = 1 << GameLayers.ShootCollider;
+        float travelled = 0f;
+        for (int i = 0; i < 8 && travelled < length; i++)
+        {
+            if (!Physics.Raycast(new Ray(from, direction), out var hit, length - travelled, zones)) break;
+            var owner = hit.collider.gameObject.GetComponentInParent<Agent>();
+            if (owner != null && !owner.isDeath)
+            {
+                zone = hit.collider;
+                return travelled + hit.distance;
+            }
+            float step = hit.distance + 0.01f;
+            from += direction * step;
+            travelled += step;
+        }
+        return float.PositiveInfinity;
     }
 
     private static bool Stops(Collider c, Transform self)

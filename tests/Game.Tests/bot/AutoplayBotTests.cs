@@ -6,6 +6,7 @@ using Engine.Platform;
 using Game.Bot;
 using Game.Core;
 using Game.Flow;
+using Game.Weapons;
 using Xunit;
 
 namespace Game.Tests.Bot;
@@ -16,9 +17,9 @@ public sealed class AutoplayBotTests : GameTest
     /// <summary>Frames for a level well past the bot's own time limit, so a stuck run fails here rather than hangs.</summary>
     private const int FramesPerLevel = 60 * 240;
 
-    private AutoplayBot Play(AutoplayMode mode, int first, int last, float timeLimit = 180f)
+    private AutoplayBot Play(AutoplayMode mode, int first, int last, float timeLimit = 180f, WeaponType? gun = null)
     {
-        var bot = new AutoplayBot(mode, first, last, timeLimit);
+        var bot = new AutoplayBot(mode, first, last, timeLimit, gun);
         InputModule.current.source = bot;
         SceneManager.LoadSceneAsync((int)SceneIndex.Intro);
         host.AdvanceUntil(() => bot.finished, FramesPerLevel * (last - first + 1));
@@ -55,6 +56,23 @@ public sealed class AutoplayBotTests : GameTest
 
         var r = Assert.Single(bot.records);
         Assert.True(r.outcome == AutoplayOutcome.Win, $"level 1 ended {r.outcome} after {r.seconds:0.0} s ({r.note})");
+    }
+
+    // Hostages stand among the enemies here. With a launcher the bot turned away from a hostage
+    // with the finger held, and the blast went off on a zone the turn swept over; a grenade's fuse
+    // burst it in the air by a hostage short of its mark; and blasts aimed at a jeep flew through
+    // it, or through the wreck left when its driver was shot, to the hostages behind.
+    [Theory]
+    [InlineData(WeaponType.Rocket, 11)]
+    [InlineData(WeaponType.GreandeLauncher, 11)]
+    [InlineData(WeaponType.TankBarrel, 12)]
+    [InlineData(WeaponType.Rocket, 12)]
+    public void A_launcher_wins_the_levels_that_keep_hostages_among_the_enemies(WeaponType gun, int level)
+    {
+        var bot = Play(AutoplayMode.Enemies, level, level, gun: gun);
+
+        var r = Assert.Single(bot.records);
+        Assert.True(r.outcome == AutoplayOutcome.Win, $"level {level} with the {gun} ended {r.outcome} after {r.seconds:0.0} s, {r.kills} kills ({r.note})");
     }
 
     [Fact]

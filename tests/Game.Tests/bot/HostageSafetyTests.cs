@@ -40,4 +40,27 @@ public sealed class HostageSafetyTests : GameTest
         // Off every shoot zone nothing fires, so nothing is unsafe.
         Assert.False(safety.Unsafe(Eye, Vector3.up, gun, 0f));
     }
+
+    // A grenade's fuse runs out before it reaches a far mark: it bursts in the air over the arc,
+    // where a hostage standing well clear of the mark may still be in its reach.
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(12f, false)]
+    public void A_far_grenade_is_unsafe_when_its_fuse_bursts_it_by_a_hostage_short_of_the_mark(float hostageX, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        Place(SoldierContent.SoldierPath, new Vector3(0f, 0f, 37f));
+        Place(PropContent.HostagePath, new Vector3(hostageX, 0f, 26f));
+        var launcher = new GameObject("Launcher").AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = ExplosiveWeaponType.GreandeLauncher;
+        var muzzle = new GameObject("Muzzle", launcher.transform).transform;
+        muzzle.position = new Vector3(0f, 1.4f, 0.5f);
+        host.AdvanceFrames(2);
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        var towardsSoldier = (new Vector3(0f, 1.05f, 37f) - Eye).normalized;
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, towardsSoldier, WeaponType.GreandeLauncher, 0f, muzzle));
+    }
 }

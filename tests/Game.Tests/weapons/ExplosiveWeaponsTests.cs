@@ -156,6 +156,33 @@ public sealed class ExplosiveWeaponsTests : GameTest
         else Assert.Equal(0, SpawnCounter.count);
     }
 
+    // A jeep whose driver was shot stands as a wreck with its zone on: a blast fired there flew
+    // through it to what lay behind. A living character's zone is fired on, and the tank's shell
+    // bursts on it rather than on the wall behind.
+    [Theory]
+    [InlineData(ExplosiveWeaponType.Rocket, false, true)]
+    [InlineData(ExplosiveWeaponType.Rocket, true, false)]
+    [InlineData(ExplosiveWeaponType.TankBarrel, false, true)]
+    [InlineData(ExplosiveWeaponType.TankBarrel, true, false)]
+    public void A_launcher_fires_on_a_living_characters_zone_and_never_on_a_dead_ones(ExplosiveWeaponType type, bool dead, bool fires)
+    {
+        WeaponFixture.Camera();
+        WeaponFixture.Crosshair();
+        WeaponFixture.Box(30f, "Untagged", withTarget: false);
+        var zone = WeaponFixture.Box(10f, "Untagged", layer: GameLayers.ShootCollider, withTarget: false);
+        zone.isTrigger = true;
+        var owner = zone.transform.parent!.gameObject.AddComponent<Game.Enemies.Agent>();
+        host.AdvanceFrames(1);
+        owner.isDeath = dead;
+        var gun = Gun(type);
+        EventManager.Fire_onLevelStarted();
+        HoldFinger();
+        host.AdvanceFrames(3);
+
+        Assert.Equal(fires ? 1 : 0, SpawnCounter.count);
+        if (fires && type == ExplosiveWeaponType.TankBarrel) Assert.InRange(gun.muzzlePosition!.position.z, 9f, 10.5f);
+    }
+
     [Theory]
     [InlineData(100f, true)]
     [InlineData(149f, true)]

@@ -46,23 +46,16 @@ public sealed class ProjectileControllerTests : GameTest
         Assert.False(go.IsAlive());
     }
 
-    // A soldier's colliders are triggers (his bones follow his animation) and give no contact:
-    // a projectile flew through him and burst on what stood behind.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_projectile_bursts_on_a_living_soldier_in_its_path_not_on_the_wall_behind_him(bool grenade)
+    /// <summary>A wall at z 25, then a rocket or a grenade from <paramref name="from"/> flying along +z until it bursts.</summary>
+    private void FireAtWall(Vector3 from, bool grenade)
     {
-        Game.Content.SoldierContent.Register();
-        var soldier = EngineObject.Instantiate(Engine.Content.Resources.Load<GameObject>(Game.Content.SoldierContent.SoldierPath)!,
-            new Vector3(0f, 0f, 10f), Quaternion.Euler(0f, 180f, 0f)).GetComponent<Agent>()!;
         var wall = new GameObject("Wall");
         wall.transform.position = new Vector3(0f, 0f, 25f);
         wall.AddComponent<BoxCollider>().size = new Vector3(10f, 10f, 2f);
         host.AdvanceFrames(1);
 
         var go = new GameObject("Projectile");
-        go.transform.position = new Vector3(0f, 1.2f, 0f);
+        go.transform.position = from;
         var body = go.AddComponent<Rigidbody>();
         body.useGravity = false;
         go.AddComponent<SphereCollider>().radius = 0.06f;
@@ -83,11 +76,42 @@ public sealed class ProjectileControllerTests : GameTest
             rocket.rocketExplosion = new[] { fx };
         }
         for (int i = 0; i < 90 && SpawnCounter.count == 0; i++) host.AdvanceFrames(1);
+    }
+
+    // A soldier's colliders are triggers (his bones follow his animation) and give no contact:
+    // a projectile flew through him and burst on what stood behind.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_projectile_bursts_on_a_living_soldier_in_its_path_not_on_the_wall_behind_him(bool grenade)
+    {
+        Game.Content.SoldierContent.Register();
+        var soldier = EngineObject.Instantiate(Engine.Content.Resources.Load<GameObject>(Game.Content.SoldierContent.SoldierPath)!,
+            new Vector3(0f, 0f, 10f), Quaternion.Euler(0f, 180f, 0f)).GetComponent<Agent>()!;
+        FireAtWall(new Vector3(0f, 1.2f, 0f), grenade);
 
         Assert.Equal(1, SpawnCounter.count);
         // The burst's effect is made where the blast is.
         Assert.InRange(SpawnCounter.last!.transform.position.z, 9f, 10.6f);
         Assert.True(soldier.isDeath);
+    }
+
+    // A jeep's body has no solid collider and its hit boxes sit low and round the driver: a
+    // projectile aimed at the rest of it flew through and burst on what stood behind (on a level,
+    // by the hostages there).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_projectile_aimed_at_a_living_jeep_bursts_on_it_not_on_the_wall_behind(bool grenade)
+    {
+        Game.Content.VehicleContent.Register();
+        EngineObject.Instantiate(Engine.Content.Resources.Load<GameObject>(Game.Content.VehicleContent.EnemyJeepPath)!,
+            new Vector3(0f, 0f, 10f), Quaternion.identity);
+        // Beside the driver and above the low hit box, through the body.
+        FireAtWall(new Vector3(0.6f, 1.3f, 0f), grenade);
+
+        Assert.Equal(1, SpawnCounter.count);
+        Assert.InRange(SpawnCounter.last!.transform.position.z, 7f, 12f);
     }
 
     [Theory]
