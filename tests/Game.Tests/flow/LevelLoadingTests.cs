@@ -130,6 +130,9 @@ public sealed class LevelLoadingTests : GameTest
         finally
         {
             Resources.contentRoot = previousRoot;
+            // The failure is remembered for the process: later tests must find level 11 again.
+            LevelContent.ForgetFailures();
+            EnvSpawner.levelTemplates = null;
         }
         Assert.Empty(LiveLevels());
         Assert.Null(LevelGround.Instance);
