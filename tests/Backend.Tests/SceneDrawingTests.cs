@@ -73,7 +73,7 @@ public sealed class SceneDrawingTests
     public void Merged_meshes_draw_the_picture_each_mesh_drew_on_its_own()
     {
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
-        using var host = new DesktopHost(runtime, new DesktopOptions { title = "merge test", uncapped = true });
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "merge test", uncapped = true, shadows = true, smoothing = false });
         Assert.True(host.Open());
         try
         {
@@ -143,26 +143,11 @@ public sealed class SceneDrawingTests
     public void The_shadow_map_is_drawn_again_only_when_a_caster_or_the_light_changes()
     {
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
-        using var host = new DesktopHost(runtime, new DesktopOptions { title = "shadow reuse test", uncapped = true });
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "shadow reuse test", uncapped = true, shadows = true });
         Assert.True(host.Open());
         try
         {
-            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.transform.position = new Vector3(0f, 8f, -8f);
-            cam.transform.LookAt(Vector3.zero);
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            RenderSettings.fog = false;
-            RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
-            var ground = new GameObject("ground");
-            ground.AddComponent<MeshFilter>().mesh = MeshBuilder.Plane(40f, 40f);
-            ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("ground") { color = new Color(0.8f, 0.8f, 0.8f) };
-            var box = new GameObject("box");
-            box.transform.position = new Vector3(0f, 2f, 0f);
-            box.AddComponent<MeshFilter>().mesh = MeshBuilder.Box(new Vector3(2f, 0.5f, 2f));
-            box.AddComponent<MeshRenderer>().sharedMaterial = new Material("box") { color = Color.red };
-            var sun = new GameObject("sun");
-            sun.transform.rotation = Quaternion.Euler(90f, 0f, 0f); // straight down: the shadow lies under the box
-            sun.AddComponent<Light>().shadows = true;
+            var (cam, box, sun) = ShadowScene.Build();
             var renderer = host.renderer;
 
             host.RunFrames(2);
