@@ -1,8 +1,6 @@
 using System;
-using System.IO;
 using Engine.Audio;
 using Engine.Content;
-using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;

@@ -3,11 +3,9 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
-using Engine.Input;
 using Engine.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
-using SVector2 = System.Numerics.Vector2;
 
 namespace Engine.Raylib;
 

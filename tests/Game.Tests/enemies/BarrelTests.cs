@@ -151,8 +151,8 @@ public class BarrelTests : GameTest
     {
         var barrel = MakeBarrel(Vector3.zero, radius: 5);
         // Both have a bone next to the barrel; only the victim's detection collider is in reach.
-        var survivor = RaggedCharacter(new Vector3(2f, 0f, 0f), detectionRise: 10f);
-        var victim = RaggedCharacter(new Vector3(-2f, 0f, 0f), detectionRise: 0f);
+        var survivor = RaggedCharacter.At(new Vector3(2f, 0f, 0f), detectionRise: 10f);
+        var victim = RaggedCharacter.At(new Vector3(-2f, 0f, 0f), detectionRise: 0f);
         host.AdvanceFrames(1);
         Assert.True(survivor.ragdollRBs.Length == 1 && survivor.ragdollRBs[0].isKinematic);
 
@@ -164,24 +164,6 @@ public class BarrelTests : GameTest
         Assert.True(survivor.ragdollColliders[0].isTrigger);
         Assert.True(victim.isDeath);
         Assert.False(victim.ragdollRBs[0].isKinematic);
-    }
-
-    /// <summary>A character with one ragdoll bone at <paramref name="at"/> and its detection collider <paramref name="detectionRise"/> above it.</summary>
-    private static Agent RaggedCharacter(Vector3 at, float detectionRise)
-    {
-        var root = new GameObject("Soldier");
-        root.transform.position = at;
-        var bone = new GameObject("Root", root.transform);
-        bone.AddComponent<SphereCollider>().radius = 0.2f;
-        bone.AddComponent<Rigidbody>();
-        var det = new GameObject(explosionBarrel.DetectionColliderName, root.transform);
-        det.transform.localPosition = new Vector3(0f, detectionRise, 0f);
-        var detection = det.AddComponent<SphereCollider>();
-        detection.radius = 0.2f;
-        // Added last: waking up, it takes the bone under "Root" as its ragdoll and holds it kinematic.
-        var agent = root.AddComponent<Agent>();
-        agent.DetectionCollider = detection;
-        return agent;
     }
 
     [Fact]

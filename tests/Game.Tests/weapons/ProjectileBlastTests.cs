@@ -23,23 +23,6 @@ public sealed class ProjectileBlastTests : GameTest
         return agent;
     }
 
-    /// <summary>A character at x with one ragdoll bone there and its detection collider <paramref name="detectionRise"/> above it.</summary>
-    private static Agent RaggedCharacter(float x, float detectionRise)
-    {
-        var root = new GameObject("Soldier");
-        root.transform.position = new Vector3(x, 0f, 0f);
-        var bone = new GameObject("Root", root.transform);
-        bone.AddComponent<SphereCollider>().radius = 0.2f;
-        bone.AddComponent<Rigidbody>();
-        var det = new GameObject(ProjectileController.DetectionColliderName, root.transform);
-        det.transform.localPosition = new Vector3(0f, detectionRise, 0f);
-        var detection = det.AddComponent<SphereCollider>();
-        detection.radius = 0.2f;
-        // Added last: waking up, it takes the bone under "Root" as its ragdoll and holds it kinematic.
-        var agent = root.AddComponent<Agent>();
-        agent.DetectionCollider = detection;
-        return agent;
-    }
 
     /// <summary>A loose crate held kinematic with a trigger collider, as scenery often is.</summary>
     private static Rigidbody Crate(float x)
@@ -142,8 +125,8 @@ public sealed class ProjectileBlastTests : GameTest
     {
         // The survivor's bone is in reach but its detection collider is not: thrown off, the bone
         // would take every part a shot can hit away from it, and it could never be killed.
-        var survivor = RaggedCharacter(1.5f, 10f);
-        var victim = RaggedCharacter(-1.5f, 0f);
+        var survivor = RaggedCharacter.At(new Vector3(1.5f, 0f, 0f), 10f);
+        var victim = RaggedCharacter.At(new Vector3(-1.5f, 0f, 0f), 0f);
         host.AdvanceFrames(1);
         Assert.True(survivor.ragdollRBs.Length == 1 && survivor.ragdollRBs[0].isKinematic);
 
