@@ -101,11 +101,7 @@ public sealed partial class PhysicsWorld
         var shape = c.shape;
         if (shape == null) return;
         shapesById.Remove(shape.ShapeId);
-        if (shape.stale)
-        {
-            shape.stale = false;
-            staleShapes.Remove(shape);
-        }
+        if (shape.stale) RemoveStale(shape);
         if (c.owner == null)
         {
             if (c.mover) movers.Remove(c);
@@ -135,6 +131,7 @@ public sealed partial class PhysicsWorld
     {
         shape.Translation = ToJ(Vector3.Scale(scale, c.localCenter));
         shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(c.shapeRotation));
+        shape.boundsKnown = false;
     }
 
     internal void OnGeometryChanged(Collider c)

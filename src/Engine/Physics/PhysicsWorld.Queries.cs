@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
             if (!InMask(s)) continue;
             QueryPose(s, out var position, out var rotation);
             // A crowd leaves thousands of moving shapes stale: most are ruled out by their box.
-            s.CalculateBoundingBox(rotation, position, out var bounds);
+            StaleBounds(s, position, rotation, out var bounds);
             if (!RayMeetsBox(bounds, o, d, bestLambda)) continue;
             if (!NarrowPhase.RayCast(s, rotation, position, o, d, out float l, out var n)) continue;
             if ((l > 0f || n != JVector.Zero) && l < bestLambda)
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
         {
             if (!InMask(s)) continue;
             QueryPose(s, out var position, out var rotation);
-            s.CalculateBoundingBox(rotation, position, out var bounds);
+            StaleBounds(s, position, rotation, out var bounds);
             if (!BoxesMeet(bounds, box)) continue;
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, rotation, c, position)) results.Add(s.collider);
         }

@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Sync(bool forStep)
     {
+        // Queries between two moves find the world as the last sync left it.
+        if (!forStep && Transform.changes == syncedChanges && pending.Count == 0 && dirtyStatics.Count == 0 && !nestingDirty && !anyCompoundDirty)
+            return;
         if (pending.Count > 0) ProcessPending();
         if (dirtyStatics.Count > 0)
         {
@@ -72,6 +75,7 @@ public sealed partial class PhysicsWorld
                 if (bodies.items[i].compoundDirty) RebuildCompound(bodies.items[i]);
             anyCompoundDirty = false;
         }
+        syncedChanges = Transform.changes;
     }
 
     private void ResizeStatic(Collider c, Vector3 scale)
@@ -178,9 +182,36 @@ public sealed partial class PhysicsWorld
 
     private void MarkStale(ColliderShape shape)
     {
+        shape.boundsKnown = false;
         if (shape.stale) return;
         shape.stale = true;
+        shape.staleSlot = staleShapes.Count;
         staleShapes.Add(shape);
+    }
+
+    /// <summary>
+    /// Takes a shape off the stale list by moving the last one into its place: a crowd keeps
+    /// thousands of shapes stale, and a search for each one leaving would cost the whole list.
+    /// </summary>
+    private void RemoveStale(ColliderShape shape)
+    {
+        int slot = shape.staleSlot, last = staleShapes.Count - 1;
+        var moved = staleShapes[last];
+        staleShapes[slot] = moved;
+        moved.staleSlot = slot;
+        staleShapes.RemoveAt(last);
+        shape.stale = false;
+        shape.staleSlot = -1;
+    }
+
+    private void ClearAllStale()
+    {
+        foreach (var s in staleShapes)
+        {
+            s.stale = false;
+            s.staleSlot = -1;
+        }
+        staleShapes.Clear();
     }
 
     private void MarkStale(Rigidbody rb)
@@ -193,11 +224,27 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.colliders)
         {
             var shape = c.shape!;
-            if (!shape.stale) continue;
-            shape.stale = false;
-            staleShapes.Remove(shape);
+            if (shape.stale) RemoveStale(shape);
         }
     }
+
+    /// <summary>
+    /// A stale shape's bounds at the pose a query finds it: a crowd leaves thousands of shapes stale,
+    /// and several queries in one step would otherwise turn each one's box again.
+    /// </summary>
+    private static void StaleBounds(ColliderShape s, in JVector position, in JQuaternion rotation, out JBoundingBox bounds)
+    {
+        if (!s.boundsKnown || s.boundsPosition != position || !SameRotation(s.boundsRotation, rotation))
+        {
+            s.CalculateBoundingBox(rotation, position, out s.staleBounds);
+            s.boundsPosition = position;
+            s.boundsRotation = rotation;
+            s.boundsKnown = true;
+        }
+        bounds = s.staleBounds;
+    }
+
+    private static bool SameRotation(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Where a query finds a shape: at its transform's pose when its body has not caught up yet.</summary>
     private static void QueryPose(ColliderShape shape, out JVector position, out JQuaternion rotation)

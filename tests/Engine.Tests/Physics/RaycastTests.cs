@@ -99,6 +99,34 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void Moved_bodies_stay_found_where_they_went_while_others_moved_with_them_are_placed_by_code()
+    {
+        // Three kinematic bodies in their own lanes, all moved 2 m nearer; the first query finds them
+        // moved, then two of them are placed by code before the step, leaving the middle one waiting.
+        var lanes = new[] { -30f, -32f, -34f };
+        var bodies = Array.ConvertAll(lanes, x =>
+        {
+            var rb = Make.Body($"lane {x}", new Vector3(x, 0f, 5f));
+            rb.isKinematic = true;
+            return rb;
+        });
+        host.AdvanceFrames(2);
+        foreach (var rb in bodies) rb.transform.position += new Vector3(0f, 0f, -2f);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(lanes[1], 0f, 0f), Ahead, out var hit));
+        Assert.Equal(2.5f, hit.distance, 3);
+
+        bodies[0].position = new Vector3(lanes[0], 0f, 7f);
+        bodies[2].position = new Vector3(lanes[2], 0f, 8f);
+        float[] expected = { 6.5f, 2.5f, 7.5f };
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(new Vector3(lanes[i], 0f, 0f), Ahead, out hit), $"lane {lanes[i]}");
+            Assert.Same(bodies[i].gameObject, hit.collider.gameObject);
+            Assert.Equal(expected[i], hit.distance, 3);
+        }
+    }
+
+    [Fact]
     public void Hit_on_a_body_names_the_collider_part_and_the_body()
     {
         var root = new GameObject("enemy");
