@@ -1,4 +1,3 @@
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -24,12 +23,6 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Where this shape sits in the world's stale list while <see cref="stale"/>, so it leaves in one step.</summary>
     public int staleSlot = -1;
-
-    /// <summary>The bounds at <see cref="boundsPosition"/> and <see cref="boundsRotation"/>, kept for the queries of one step.</summary>
-    public JBoundingBox staleBounds;
-    public JVector boundsPosition;
-    public JQuaternion boundsRotation;
-    public bool boundsKnown;
 
     public ColliderShape(Collider collider, RigidBodyShape inner) : base(inner, JVector.Zero)
     {

@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld
             c.builtScale = scale;
             shape.Translation = ToJ(inverse * (ct.TransformPoint(c.localCenter) - rbOrigin));
             shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(inverse * ct.rotation * c.shapeRotation));
-            shape.boundsKnown = false;
+            if (shape.stale) PlaceStaleBox(shape);
             if (c.isTrigger) continue;
             shape.CalculateMassInertia(out _, out var com, out float m);
             weighted += ToV(com) * m;

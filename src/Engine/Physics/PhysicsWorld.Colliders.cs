@@ -131,7 +131,6 @@ public sealed partial class PhysicsWorld
     {
         shape.Translation = ToJ(Vector3.Scale(scale, c.localCenter));
         shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(c.shapeRotation));
-        shape.boundsKnown = false;
     }
 
     internal void OnGeometryChanged(Collider c)

@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld
         var shape = c.shape!;
         c.ResizeInner(shape.OriginalShape, scale);
         PlaceStaticShape(c, shape, scale);
+        if (shape.stale) PlaceStaleBox(shape);
         c.builtScale = scale;
         world.DynamicTree.Update(shape);
         WakeAround(shape);
@@ -182,11 +183,24 @@ public sealed partial class PhysicsWorld
 
     private void MarkStale(ColliderShape shape)
     {
-        shape.boundsKnown = false;
-        if (shape.stale) return;
-        shape.stale = true;
-        shape.staleSlot = staleShapes.Count;
-        staleShapes.Add(shape);
+        if (!shape.stale)
+        {
+            shape.stale = true;
+            shape.staleSlot = staleShapes.Count;
+            staleShapes.Add(shape);
+            if (staleBoxes.Length < staleShapes.Count) Array.Resize(ref staleBoxes, staleBoxes.Length * 2);
+        }
+        PlaceStaleBox(shape);
+    }
+
+    /// <summary>
+    /// The stale shape's bounds where queries find it, in one flat array beside the list: a crowd
+    /// leaves thousands of shapes stale, and each query runs through all their boxes.
+    /// </summary>
+    private void PlaceStaleBox(ColliderShape shape)
+    {
+        QueryPose(shape, out var position, out var rotation);
+        shape.CalculateBoundingBox(rotation, position, out staleBoxes[shape.staleSlot]);
     }
 
     /// <summary>
@@ -198,6 +212,7 @@ public sealed partial class PhysicsWorld
         int slot = shape.staleSlot, last = staleShapes.Count - 1;
         var moved = staleShapes[last];
         staleShapes[slot] = moved;
+        staleBoxes[slot] = staleBoxes[last];
         moved.staleSlot = slot;
         staleShapes.RemoveAt(last);
         shape.stale = false;
@@ -227,24 +242,6 @@ public sealed partial class PhysicsWorld
             if (shape.stale) RemoveStale(shape);
         }
     }
-
-    /// <summary>
-    /// A stale shape's bounds at the pose a query finds it: a crowd leaves thousands of shapes stale,
-    /// and several queries in one step would otherwise turn each one's box again.
-    /// </summary>
-    private static void StaleBounds(ColliderShape s, in JVector position, in JQuaternion rotation, out JBoundingBox bounds)
-    {
-        if (!s.boundsKnown || s.boundsPosition != position || !SameRotation(s.boundsRotation, rotation))
-        {
-            s.CalculateBoundingBox(rotation, position, out s.staleBounds);
-            s.boundsPosition = position;
-            s.boundsRotation = rotation;
-            s.boundsKnown = true;
-        }
-        bounds = s.staleBounds;
-    }
-
-    private static bool SameRotation(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Where a query finds a shape: at its transform's pose when its body has not caught up yet.</summary>
     private static void QueryPose(ColliderShape shape, out JVector position, out JQuaternion rotation)

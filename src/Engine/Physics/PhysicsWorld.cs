@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     private readonly List<Collider> pending = new();
     private readonly List<Collider> dirtyStatics = new();
     private readonly List<ColliderShape> staleShapes = new();
+    private JBoundingBox[] staleBoxes = new JBoundingBox[64];
     private readonly Dictionary<(ulong, ulong), int> joinedPairs = new();
     private int nextSerial;
     private bool nestingDirty;
