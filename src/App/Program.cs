@@ -4,7 +4,9 @@ using System.IO;
 using System.Threading;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Raylib;
 using Game.Content;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Raylib_cs;
 using Rectangle = Raylib_cs.Rectangle;
 using Shader = Raylib_cs.Shader;
@@ -65,7 +66,7 @@ public sealed unsafe partial class RaylibRenderer
         var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         if (rt.Id == 0 || !Raylib_cs.Raylib.IsRenderTextureValid(rt))
         {
-            Engine.Platform.Log.Once("smooth-fbo", "smoothed edges are unavailable: the scene's framebuffer could not be made");
+            Engine.Core.Log.Once("smooth-fbo", "smoothed edges are unavailable: the scene's framebuffer could not be made");
             if (rt.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(rt);
             return false;
         }

@@ -9,7 +9,7 @@ namespace Engine.Core;
 /// those (see <see cref="CallbackTable"/>).
 /// </summary>
 /// <remarks>
-/// <para>One frame (<see cref="Runtime.Tick"/>) runs, in this order:</para>
+/// <para>One frame (<c>Runtime.Tick</c>) runs, in this order:</para>
 /// <list type="number">
 /// <item>Time advances: unscaled delta (capped at 1/3 s), scaled delta, clocks, frame count.</item>
 /// <item>Input: the frame's pointer events are routed.</item>
@@ -56,8 +56,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (destroyed || !awoken || !gameObject.isLive) return;
-            if (value && gameObject.activeInHierarchy) Runtime.Current.objects.Enable(this);
-            else if (!value && isEnabledInScene) Runtime.Current.objects.Disable(this);
+            if (value && gameObject.activeInHierarchy) GameWorld.Current.objects.Enable(this);
+            else if (!value && isEnabledInScene) GameWorld.Current.objects.Disable(this);
         }
     }
 
@@ -108,27 +108,27 @@ public abstract class Behaviour : Component
     /// stops when this behaviour's object is deactivated or destroyed. On an inactive object nothing
     /// runs and the returned handle is already finished.
     /// </summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.sequences.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => GameWorld.Current.sequences.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine != null && routine.owner == this) Runtime.Current.sequences.Stop(routine);
+        if (routine != null && routine.owner == this) GameWorld.Current.sequences.Stop(routine);
     }
 
-    public void StopAllCoroutines() => Runtime.Current.sequences.StopAll(this);
+    public void StopAllCoroutines() => GameWorld.Current.sequences.StopAll(this);
 
     /// <summary>
     /// Calls this behaviour's parameterless method <paramref name="methodName"/> after
     /// <paramref name="time"/> seconds of scaled time (at the earliest in the next frame). A method
     /// that returns a sequence is started as one. Pending calls end when the behaviour is destroyed.
     /// </summary>
-    public void Invoke(string methodName, float time) => Runtime.Current.invokes.Schedule(this, methodName, time);
+    public void Invoke(string methodName, float time) => GameWorld.Current.invokes.Schedule(this, methodName, time);
 
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
-    public void CancelInvoke() => Runtime.Current.invokes.Cancel(this, null);
+    public void CancelInvoke() => GameWorld.Current.invokes.Cancel(this, null);
 
     /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/>.</summary>
-    public void CancelInvoke(string methodName) => Runtime.Current.invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => GameWorld.Current.invokes.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => Runtime.Current.invokes.IsPending(this, methodName);
+    public bool IsInvoking(string methodName) => GameWorld.Current.invokes.IsPending(this, methodName);
 }

@@ -13,11 +13,11 @@ public sealed class InputModule : IFrameModule
 {
     private static InputModule? cached;
 
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private bool hasPosition;
     private uint keysHeld, keysDown, keysUp;
 
-    private InputModule(Runtime runtime)
+    private InputModule(GameWorld runtime)
     {
         this.runtime = runtime;
         ui = new UIRegistry();
@@ -29,7 +29,7 @@ public sealed class InputModule : IFrameModule
     {
         get
         {
-            var rt = Runtime.Current;
+            var rt = GameWorld.Current;
             // Input is read many times a frame; the cache saves the module search.
             if (cached != null && cached.runtime == rt) return cached;
             var module = rt.GetOrAddModule(static r => new InputModule(r));
@@ -43,7 +43,7 @@ public sealed class InputModule : IFrameModule
     {
         get
         {
-            var rt = Runtime.Current;
+            var rt = GameWorld.Current;
             return cached != null && cached.runtime == rt ? cached : rt.GetModule<InputModule>();
         }
     }

@@ -29,11 +29,11 @@ public sealed partial class PhysicsWorld : IFrameModule
     private const float TeleportDistance = 1f;
     private const float TeleportAngle = MathF.PI / 4f;
 
-    private static Runtime? cachedRuntime;
+    private static GameWorld? cachedRuntime;
     private static PhysicsWorld? cachedWorld;
 
     internal readonly World world;
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
     private readonly TransformWatch<Collider> statics = new();
     private readonly List<Collider> movers = new();
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     private static readonly Comparison<Collider> bySerial = static (a, b) => a.serial.CompareTo(b.serial);
     private static readonly Comparison<Rigidbody> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
 
-    private PhysicsWorld(Runtime runtime)
+    private PhysicsWorld(GameWorld runtime)
     {
         this.runtime = runtime;
         world = new World
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     {
         get
         {
-            var r = Runtime.Current;
+            var r = GameWorld.Current;
             if (cachedRuntime == r && cachedWorld != null) return cachedWorld;
             var w = r.GetOrAddModule(static rt => new PhysicsWorld(rt));
             cachedRuntime = r;

@@ -1,7 +1,6 @@
 using Engine.Content;
 using Engine.Core;
 using Engine.Input;
-using Engine.Platform;
 
 namespace Engine.UI;
 

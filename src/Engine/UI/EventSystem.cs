@@ -180,7 +180,7 @@ public sealed class EventSystem
             }
             catch (Exception ex)
             {
-                Runtime.Current.ReportException(ex, b, Names[(int)e]);
+                GameWorld.Current.ReportException(ex, b, Names[(int)e]);
             }
         }
     }

@@ -1,5 +1,5 @@
 using System;
-using Engine.Platform;
+using Engine.Core;
 using Xunit;
 
 namespace Engine.Tests.Platform;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System;
 using Engine.Platform;
+using Engine.Publisher;
 using Xunit;
 
 namespace Engine.Tests.Platform;

@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
-using Engine.Platform;
+using Engine.Publisher;
 using Xunit;
 
 namespace Engine.Tests.Platform;

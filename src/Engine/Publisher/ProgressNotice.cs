@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// A card near the top of the screen that tells the player about a problem with their progress
@@ -28,10 +28,10 @@ public sealed class ProgressNotice : Behaviour
     public Button okButton { get; private set; } = null!;
 
     /// <summary>The card on screen now, or null.</summary>
-    public static ProgressNotice? shown => Runtime.Current.GetModule<ProgressNoticeModule>()?.shown;
+    public static ProgressNotice? shown => GameWorld.Current.GetModule<ProgressNoticeModule>()?.shown;
 
     /// <summary>From now on, shows the open settings store's notices in the current runtime. Calling it again does nothing.</summary>
-    public static void Enable() => Runtime.Current.GetOrAddModule(static r => new ProgressNoticeModule(r));
+    public static void Enable() => GameWorld.Current.GetOrAddModule(static r => new ProgressNoticeModule(r));
 
     internal static ProgressNotice Create(ProgressNoticeModule owner, string notice)
     {

@@ -1,68 +1,26 @@
 using System;
-using System.Collections.Generic;
-using System.Runtime.ExceptionServices;
 using Engine.Content;
+using Engine.Core;
 using Engine.Platform;
 
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 /// <summary>
 /// One running game: the live objects, the clock, the timed sequences, the scene loader and the
 /// frame modules. <see cref="Tick"/> runs one frame in the order written on <see cref="Behaviour"/>.
-/// The most recently created runtime is <see cref="Current"/>, which the static facades
-/// (<see cref="Time"/>, <see cref="SceneManager"/>, Destroy, Instantiate) use.
+/// The most recently created runtime is <see cref="GameWorld.Current"/>, which the static facades
+/// (<see cref="Time"/>, <see cref="SceneManager"/>, Destroy, Instantiate) use. The frame loop sits
+/// above every other layer, since it calls into all of them; they reach it as its GameWorld.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : GameWorld
 {
-    private static Runtime? current;
-
-    internal readonly Clock clock = new();
-    internal readonly ObjectRegistry objects;
-    internal readonly SequenceScheduler sequences;
-    internal readonly InvokeScheduler invokes;
     internal readonly SceneLoader scenes;
-    private readonly List<IFrameModule> modules = new();
     private bool shutDown;
-
-    public ExceptionPolicy exceptionPolicy = ExceptionPolicy.Log;
 
     public Runtime()
     {
-        objects = new ObjectRegistry(this);
-        sequences = new SequenceScheduler(this);
-        invokes = new InvokeScheduler(this);
-        scenes = new SceneLoader(this);
-        current = this;
+        scenes = GetOrAddModule(static world => new SceneLoader(world));
     }
-
-    /// <summary>The running game. Creating a runtime makes it current.</summary>
-    public static Runtime Current =>
-        current ?? throw new InvalidOperationException("no runtime is running: create a Runtime (or a HeadlessHost) first");
-
-    public static bool HasCurrent => current != null;
-
-    /// <summary>Adds a module; one added during a stage takes part from the next module call on (modules are walked by index).</summary>
-    public void AddModule(IFrameModule module) => modules.Add(module);
-
-    /// <summary>The runtime's module of type <typeparamref name="T"/>, made with <paramref name="create"/> and added when there is none.</summary>
-    public T GetOrAddModule<T>(Func<Runtime, T> create) where T : class, IFrameModule
-    {
-        var module = GetModule<T>();
-        if (module != null) return module;
-        module = create(this);
-        modules.Add(module);
-        return module;
-    }
-
-    public T? GetModule<T>() where T : class, IFrameModule
-    {
-        foreach (var m in modules)
-            if (m is T t) return t;
-        return null;
-    }
-
-    /// <summary>Live root objects, in creation order.</summary>
-    public IReadOnlyList<GameObject> rootObjects => objects.roots;
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Tick(float realDelta)
@@ -126,12 +84,5 @@ public sealed class Runtime
         for (int i = 0; i < modules.Count; i++) modules[i].OnShutdown();
         shutDown = true;
         if (current == this) current = null;
-    }
-
-    internal void ReportException(Exception e, Behaviour source, string where)
-    {
-        if (exceptionPolicy == ExceptionPolicy.Rethrow) ExceptionDispatchInfo.Capture(e).Throw();
-        string objectName = source.gameObject != null ? source.gameObject.name : "?";
-        Log.Error($"{where} of {source.GetType().Name} on '{objectName}' failed: {e}");
     }
 }

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Core;
 
 /// <summary>The game's view of the screen: its size in pixels and whether it may dim.</summary>
 public static class Screen

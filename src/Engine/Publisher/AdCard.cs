@@ -2,7 +2,7 @@ using System;
 using Engine.Core;
 using Engine.UI;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The full-screen card of one advertisement, made by the SDK when the advertisement opens and

@@ -1,6 +1,7 @@
 using System;
+using Engine.Core;
 
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Drives a runtime with a fixed frame delta and no window, for tests and headless runs.
@@ -15,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (!(frameDelta > 0f)) throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "a frame lasts a positive time");
         this.frameDelta = frameDelta;
-        Random.InitState(seed);
+        Core.Random.InitState(seed);
         runtime = new Runtime { exceptionPolicy = policy };
     }
 

@@ -1,8 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Engine.Core;
 
-namespace Engine.Content;
+namespace Engine.Core;
 
 /// <summary>
 /// Copies object trees: the structure first (objects, components, local poses, flags), then the
@@ -25,7 +24,7 @@ internal static class Instantiator
         if (parent != null && (parent.destroyed || parent.gameObject.isTemplate))
             throw new ArgumentException($"cannot copy {sourceRoot.name} under {parent.name}: the parent must be a live object", nameof(parent));
 
-        var runtime = Runtime.Current;
+        var runtime = GameWorld.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneStructure(sourceRoot, map);
         CopyFields(map);
@@ -43,7 +42,7 @@ internal static class Instantiator
     /// <summary>Copies several roots with one shared map (references between them are remapped) and activates them in order.</summary>
     public static void InstantiateRoots(IReadOnlyList<GameObject> roots)
     {
-        var runtime = Runtime.Current;
+        var runtime = GameWorld.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new GameObject[roots.Count];
         for (int i = 0; i < roots.Count; i++) copies[i] = CloneStructure(roots[i], map);

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The SDK's privacy overlay: two switches, each written to the settings store when pressed (so

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Core;
 
 /// <summary>Values of <see cref="Screen.sleepTimeout"/>.</summary>
 public static class SleepTimeout

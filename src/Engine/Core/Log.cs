@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 
-namespace Engine.Platform;
+namespace Engine.Core;
 
 /// <summary>
 /// The engine's one log. Problems the player can live with (a save that failed, a corrupt file)

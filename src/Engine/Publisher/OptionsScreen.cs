@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The way into the player's options from the game's own buttons. A host that draws an options

@@ -1,7 +1,8 @@
 using Engine.Core;
+using Engine.Platform;
 using Engine.Rendering;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// Watches the open settings store once a frame and puts its next unseen notice on screen when
@@ -9,13 +10,13 @@ namespace Engine.Platform;
 /// </summary>
 internal sealed class ProgressNoticeModule : IFrameModule
 {
-    readonly Runtime runtime;
+    readonly GameWorld runtime;
     SettingsStore? watched;
     int seen;
     double openedAt;
     Sprite[]? corners;
 
-    public ProgressNoticeModule(Runtime runtime) => this.runtime = runtime;
+    public ProgressNoticeModule(GameWorld runtime) => this.runtime = runtime;
 
     public ProgressNotice? shown { get; private set; }
 

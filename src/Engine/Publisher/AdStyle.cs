@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using static Engine.UI.UIBuilder;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The look of the publisher's overlays: a dark veil over the game, white panels with rounded

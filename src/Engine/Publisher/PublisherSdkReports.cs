@@ -4,8 +4,9 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// Level reports as JSON lines: one object per line with the UTC time, the event and its values,

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The scene's handle on the publisher SDK. While it is enabled the SDK takes its interstitial

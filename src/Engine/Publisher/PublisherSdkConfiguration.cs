@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// Scene data of the publisher SDK's manager. Serializable so every copy of a scene gets its own

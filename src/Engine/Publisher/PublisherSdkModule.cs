@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The publisher SDK of one runtime: the queue of advertisement requests, the open card, the
@@ -39,7 +39,7 @@ internal sealed class PublisherSdkModule : IFrameModule
         public bool force;
     }
 
-    readonly Runtime runtime;
+    readonly GameWorld runtime;
     readonly Queue<Request> pending = new();
     readonly List<string> reports = new();
     readonly List<string> unwritten = new();
@@ -58,9 +58,9 @@ internal sealed class PublisherSdkModule : IFrameModule
     public bool instantAds;
     public float rewardedSeconds = PublisherSdk.defaultRewardedSeconds;
 
-    PublisherSdkModule(Runtime runtime) => this.runtime = runtime;
+    PublisherSdkModule(GameWorld runtime) => this.runtime = runtime;
 
-    public static PublisherSdkModule current => Runtime.Current.GetOrAddModule(static r => new PublisherSdkModule(r));
+    public static PublisherSdkModule current => GameWorld.Current.GetOrAddModule(static r => new PublisherSdkModule(r));
 
     /// <summary>Real seconds: phones pause the game (time scale 0) while an advertisement shows.</summary>
     double now => runtime.clock.unscaledTime;

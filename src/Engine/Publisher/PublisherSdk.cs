@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Engine.Platform;
 
-namespace Engine.Platform;
+namespace Engine.Publisher;
 
 /// <summary>
 /// The local publisher SDK: advertisements as cards drawn over the game, level reports as JSON
