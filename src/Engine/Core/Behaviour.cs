@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Generic;
-using Engine.Physics;
 
 namespace Engine.Core;
 
@@ -16,8 +15,8 @@ namespace Engine.Core;
 /// <item>Scene loads in progress advance; a finished load swaps the scenes.</item>
 /// <item><see cref="Start"/> of every enabled behaviour that has not started.</item>
 /// <item>Fixed steps, while the accumulator holds a step: every <see cref="FixedUpdate"/>, one physics
-/// step with its contact callbacks (<see cref="OnCollisionEnter"/> for pairs that began touching in
-/// that step), then sequences waiting for a fixed step.</item>
+/// step with its contact callbacks (OnCollisionEnter of the physics layer's contact handlers, for
+/// pairs that began touching in that step), then sequences waiting for a fixed step.</item>
 /// <item>Every <see cref="Update"/>.</item>
 /// <item>Timed sequences resume (next-frame, scaled, real-time and condition waits), delayed calls
 /// fire, tweens advance.</item>
@@ -89,13 +88,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Every frame, after every Update and after timed sequences and delayed calls resumed.</summary>
     protected internal virtual void LateUpdate() { }
-
-    /// <summary>
-    /// After a physics step, once for each pair of solid (non-trigger) colliders that began touching
-    /// in it, on the behaviours of the touching collider's object and of its rigidbody's object.
-    /// The collision is reused for the next call: copy what you keep.
-    /// </summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>When the behaviour is disabled, its object deactivated, or before it is destroyed.</summary>
     protected internal virtual void OnDisable() { }

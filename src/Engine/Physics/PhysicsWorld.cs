@@ -12,7 +12,7 @@ namespace Engine.Physics;
 /// <summary>
 /// The physics simulation of one runtime, over a Jitter2 world. Each fixed step it brings the
 /// bodies in line with their transforms, steps, writes the dynamic bodies back to their transforms
-/// and then calls <see cref="Behaviour.OnCollisionEnter"/> for the pairs that began touching.
+/// and then calls <see cref="ICollisionEnterHandler.OnCollisionEnter"/> for the pairs that began touching.
 /// Queries (<see cref="Physics"/>) first pick up transforms moved since the last step, so they see
 /// the scene as it is now.
 /// </summary>

@@ -140,8 +140,8 @@ public sealed class ContactTests : IDisposable
         }
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ICollisionEnterHandler
     {
-        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+        public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
 }
