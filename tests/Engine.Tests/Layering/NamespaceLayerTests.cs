@@ -15,6 +15,7 @@ public sealed class NamespaceLayerTests(ITestOutputHelper output)
     // One row per assembly; the test project must reference it so that it sits beside the tests.
     public static TheoryData<string> Assemblies => new()
     {
+        "Engine",
         "Engine.Raylib",
     };
 
