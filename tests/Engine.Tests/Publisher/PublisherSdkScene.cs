@@ -3,9 +3,10 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Tests.Platform;
 using Engine.UI;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Publisher;
 
 /// <summary>
 /// A fresh runtime at the default window size with a scripted pointer and an empty settings

@@ -4,10 +4,11 @@ using System.IO;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Publisher;
+using Engine.Tests.Platform;
 using Engine.UI;
 using Xunit;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Publisher;
 
 /// <summary>Problems with progress reach the screen: readable, once each, and never in the way of play.</summary>
 public sealed class ProgressNoticeTests : IDisposable

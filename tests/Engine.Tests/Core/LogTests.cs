@@ -1,8 +1,9 @@
 using System;
 using Engine.Core;
+using Engine.Tests.Platform;
 using Xunit;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Core;
 
 public sealed class LogTests : IDisposable
 {

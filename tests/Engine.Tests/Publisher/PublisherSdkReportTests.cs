@@ -3,9 +3,10 @@ using System.Globalization;
 using System.IO;
 using System.Text.Json;
 using Engine.Publisher;
+using Engine.Tests.Platform;
 using Xunit;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Publisher;
 
 /// <summary>Level reports: JSON lines on disk and in memory, and what happens when the disk says no.</summary>
 public sealed class PublisherSdkReportTests : IDisposable

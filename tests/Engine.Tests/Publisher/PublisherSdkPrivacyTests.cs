@@ -3,7 +3,7 @@ using Engine.Platform;
 using Engine.Publisher;
 using Xunit;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Publisher;
 
 /// <summary>The privacy screen: its switches and their persistence.</summary>
 public sealed class PublisherSdkPrivacyTests : IDisposable

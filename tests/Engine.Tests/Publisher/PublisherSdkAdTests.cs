@@ -5,7 +5,7 @@ using Engine.Publisher;
 using Engine.UI;
 using Xunit;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Tests.Publisher;
 
 /// <summary>Advertisement cards: when callbacks run, with what, and how often.</summary>
 public sealed class PublisherSdkAdTests : IDisposable
