@@ -9,10 +9,11 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Publisher;
-using Game.Content;
 using Game.Core;
 using Game.Enemies;
 using Game.Flow;
+using Game.Levels;
+using Game.Scenes;
 
 namespace Bench;
 

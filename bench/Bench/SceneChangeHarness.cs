@@ -6,9 +6,10 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Publisher;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Levels;
+using Game.Scenes;
 
 namespace Bench;
 

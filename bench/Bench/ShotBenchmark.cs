@@ -4,8 +4,8 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
+using Game.Templates;
 using Game.Weapons;
 
 namespace Bench;

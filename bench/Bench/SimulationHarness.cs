@@ -8,9 +8,9 @@ using Engine.Input;
 using Engine.Platform;
 using Engine.Publisher;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Scenes;
 
 namespace Bench;
 

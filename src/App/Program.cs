@@ -8,7 +8,8 @@ using Engine.Hosting;
 using Engine.Platform;
 using Engine.Publisher;
 using Engine.Raylib;
-using Game.Content;
+using Game.Levels;
+using Game.Scenes;
 
 namespace App;
 

@@ -4,9 +4,9 @@ using System.IO;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
 using Game.Enemies;
+using Game.Scenes;
 
 namespace Game.Tests;
 

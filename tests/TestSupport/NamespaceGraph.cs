@@ -16,7 +16,7 @@ namespace TestSupport;
 /// interfaces, constraints, attributes, field and method signatures, locals, catch clauses and
 /// every token in the method bodies (most dependencies are calls). Code in a nested or
 /// compiler-made type counts for the top-level type around it. Linked into the engine's tests and
-/// the bench.
+/// bench/NamespaceGraph.
 /// </summary>
 internal sealed class NamespaceGraph
 {
@@ -92,22 +92,14 @@ internal sealed class NamespaceGraph
         return text.ToString();
     }
 
-    /// <summary>
-    /// Every namespace with the namespaces it uses, one line each (with every reference behind each
-    /// arrow when asked), and the cycles if any.
-    /// </summary>
-    public string Print(bool withReasons = false)
+    /// <summary>Every namespace with the namespaces it uses, one line each, and the cycles if any.</summary>
+    public string Print()
     {
         var text = new StringBuilder();
         text.Append(Name).Append(": ").Append(_arrows.Count).Append(" namespaces, ").Append(ArrowCount)
             .Append(" arrows, ").Append(NamespacesInCycles()).Append(" namespaces in cycles\n");
         foreach (var (from, targets) in _arrows)
-        {
             text.Append("  ").Append(from).Append(" -> ").Append(targets.Count == 0 ? "(nothing)" : string.Join(", ", targets.Keys)).Append('\n');
-            if (!withReasons) continue;
-            foreach (var (to, reasons) in targets)
-                foreach (string reason in reasons) text.Append("      ").Append(to).Append(": ").Append(reason).Append('\n');
-        }
         foreach (var cycle in Cycles()) text.Append("cycle: ").Append(Describe(cycle)).Append('\n');
         return text.ToString();
     }
