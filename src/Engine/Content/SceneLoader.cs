@@ -3,7 +3,10 @@ using Engine.Core;
 
 namespace Engine.Content;
 
-/// <summary>The scene loads of one runtime: one finished load is swapped in per frame, at the frame's load stage.</summary>
+/// <summary>
+/// The scene loads of one runtime: one finished load is swapped in per frame, at the frame's load
+/// stage. A module of the world, so that <see cref="SceneManager"/> reaches it without the frame loop.
+/// </summary>
 internal sealed class SceneLoader : IFrameModule
 {
     private readonly GameWorld runtime;
