@@ -22,7 +22,8 @@ namespace Game.Core;
 /// </remarks>
 public sealed class EventManager : Behaviour
 {
-    // Not readonly only because the language asks for an assignable field on `+=`; the signal changes itself.
+    // Not readonly only because the language asks for an assignable field on `+=`; the signal changes
+    // itself, and a field is never assigned a new one.
     public static Signal canFire = new();
     public static Signal<Enemys> enemyDie = new();
     public static Signal<AttackDef> onAttack = new();
@@ -40,7 +41,12 @@ public sealed class EventManager : Behaviour
     public static Signal<bool> onTargetActive = new();
     public static Signal<bool> onAim = new();
     private static readonly Signal<Bullet, AimInfo> onHeadshotBulletTimeBeginSlot = new();
-    public static event Action<Bullet, AimInfo>? onHeadshotBulletTimeBegin { add => onHeadshotBulletTimeBeginSlot.Add(value); remove => onHeadshotBulletTimeBeginSlot.Remove(value); }
+    public static event Action<Bullet, AimInfo>? onHeadshotBulletTimeBegin
+    {
+        add => onHeadshotBulletTimeBeginSlot.Add(value);
+        remove => onHeadshotBulletTimeBeginSlot.Remove(value);
+    }
+
     private static readonly Signal onHeadshotBulletTimeEndSlot = new();
     public static event Action? onHeadshotBulletTimeEnd
     {
