@@ -126,7 +126,7 @@ public sealed class SignalTests : IDisposable
 
     // The soak's check: it must see a dead handler if one were ever left behind.
     [Fact]
-    public void A_handler_of_an_object_marked_gone_behind_the_engine_back_counts_as_destroyed()
+    public void A_handler_of_an_object_marked_gone_behind_the_engines_back_counts_as_destroyed()
     {
         var signal = new Signal<int>();
         var ear = new GameObject("ear").AddComponent<Ear>();
