@@ -76,6 +76,9 @@ public static class CrowdHarness
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long ticksPerMs = Stopwatch.Frequency / 1000;
         long bytesHalf = 0;
+        // The processor time beside the wall-clock times: on a machine shared with other jobs it
+        // leaves out the waits for a core, which the median keeps.
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             if (i == frames / 2) bytesHalf = GC.GetAllocatedBytesForCurrentThread();
@@ -83,6 +86,7 @@ public static class CrowdHarness
             host.AdvanceFrames(1);
             times[i] = (double)(Stopwatch.GetTimestamp() - t0) / ticksPerMs;
         }
+        double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         long bytesEnd = GC.GetAllocatedBytesForCurrentThread();
         long bytes = bytesEnd - bytesBefore;
         if (sampler != null) sampler.active = false;
@@ -91,6 +95,7 @@ public static class CrowdHarness
         Console.WriteLine($"crowd: {crowd.soldiers} soldiers, {(helicopter.Length > 0 ? crowd.helicopters : 0)} helicopters, {crowd.vehicles} vehicles; {enemies} enemies counted at the start of the timing");
         Console.WriteLine($"frames {frames} at 1/60 s after 4 s of play");
         Console.WriteLine($"ms per frame: median {times[frames / 2]:0.000}, p99 {times[(int)(frames * 0.99)]:0.000}, max {times[frames - 1]:0.000}");
+        Console.WriteLine($"processor time per frame (mean, all threads): {cpuPerFrame:0.000} ms");
         Console.WriteLine($"bytes allocated per frame: {(double)bytes / frames:0.##} (first half {(double)(bytesHalf - bytesBefore) / (frames / 2):0.##}, second half {(double)(bytesEnd - bytesHalf) / (frames - frames / 2):0.##})");
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"enemies left: {Enemy.enemyCount}");
