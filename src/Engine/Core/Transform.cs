@@ -23,7 +23,7 @@ public class Transform : Component
     /// Bumped on every change of any transform's pose or parent: a reader that saw the same count
     /// before knows no transform moved, without looking at each one.
     /// </summary>
-    internal static int changes;
+    internal static long changes;
 
     public Transform? parent
     {

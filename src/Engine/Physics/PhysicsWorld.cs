@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     /// <summary>Some body's compound needs rebuilding; lets the sync skip bodies that have nothing to do.</summary>
     private bool anyCompoundDirty;
     /// <summary>The count of transform changes the last sync saw.</summary>
-    private int syncedChanges = -1;
+    private long syncedChanges = -1;
 
     // Contacts begun during the step, dispatched after it.
     private struct BegunPair
