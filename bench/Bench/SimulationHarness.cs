@@ -7,7 +7,6 @@ using Engine.Input;
 using Engine.Platform;
 using Game.Bot;
 using Game.Core;
-using Game.Flow;
 using Game.Scenes;
 
 namespace Bench;

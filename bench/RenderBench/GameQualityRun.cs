@@ -9,7 +9,6 @@ using Engine.Platform;
 using Engine.Raylib;
 using Game.Bot;
 using Game.Core;
-using Game.Flow;
 using Game.Scenes;
 using static Raylib_cs.Raylib;
 

@@ -1,4 +1,3 @@
-using System;
 using Engine.Audio;
 using Engine.Platform;
 using Raylib_cs;

@@ -1,4 +1,3 @@
-using System;
 using System.IO;
 using Engine.Core;
 using Engine.Raylib;

@@ -1,7 +1,5 @@
 using System;
 using Engine.Core;
-using Game.Flow;
-using Game.Weapons;
 
 namespace Game.Core;
 

@@ -23,7 +23,7 @@ public class GameSounds : Behaviour
     private bool playing;
     private System.Action? startedHandler;
     private System.Action<bool>? completedHandler;
-    private System.Action<Weapons.Bullet, AimInfo>? slowBeginHandler;
+    private System.Action<Bullet, AimInfo>? slowBeginHandler;
     private System.Action? slowEndHandler;
 
     /// <summary>A button's click, on the UI bus; silent when no camera carries the sounds.</summary>

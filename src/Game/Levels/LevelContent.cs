@@ -5,6 +5,7 @@ using System.IO;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
+using Game.Flow;
 using Game.Templates;
 
 namespace Game.Levels;

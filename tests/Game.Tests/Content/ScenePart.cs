@@ -3,7 +3,6 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 using Game.Core;
-using Game.Flow;
 
 namespace Game.Tests.Content;
 

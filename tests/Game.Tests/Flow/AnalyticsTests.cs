@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Text.Json;
 using Engine.Platform;
 using Game.Core;
-using Game.Flow;
 using Game.Tests.Content;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Game.Core;
 using Game.Flow;
 using Game.Tests.Content;
 using Xunit;

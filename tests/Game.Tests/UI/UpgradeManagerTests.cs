@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Platform;
 using Game.Core;
-using Game.Flow;
 using Game.Tests.Content;
 using Game.UI;
 using Xunit;

@@ -5,7 +5,6 @@ using Engine.Platform;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;
-using Game.Templates;
 using Game.Weapons;
 using Xunit;
 
@@ -34,7 +33,7 @@ public sealed class LauncherTapTests : GameTest
     {
         PublisherSdk.instantAds = true;
         Settings.SetInt("currentLevel", 2);
-        Settings.SetInt(Progress.selectedWeapon.key, System.Array.IndexOf(WeaponContent.UnlockOrder, gun));
+        Settings.SetInt(Progress.selectedWeapon.key, System.Array.IndexOf(WeaponUnlocks.Order, gun));
         bool? outcome = null;
         EventManager.onLevelCompleted += success => outcome ??= success;
         int shots = 0;

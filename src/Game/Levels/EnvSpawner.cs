@@ -1,9 +1,10 @@
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
-using Game.Levels;
+using Game.Core;
+using Game.Flow;
 
-namespace Game.Flow;
+namespace Game.Levels;
 
 /// <summary>
 /// The main game's level loader: copies the template of the current level into the scene, unless
