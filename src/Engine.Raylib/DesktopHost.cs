@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+using System;
 using Engine.Audio;
 using Engine.Platform;
 using Raylib_cs;

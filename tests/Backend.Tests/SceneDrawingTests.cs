@@ -7,6 +7,7 @@ using Xunit;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
+using SVector3 = System.Numerics.Vector3;
 
 namespace Backend.Tests;
 
