@@ -66,7 +66,7 @@ public sealed class LaunchOptions
     public Game.Core.WeaponType? gun;
     public bool checkContent;
     /// <summary>A playable scene to go on to once the main game is up, instead of playing it.</summary>
-    public Game.Flow.SceneIndex? scene;
+    public Game.Core.SceneIndex? scene;
     public string? previewLevel;
     public string? previewFile;
 
@@ -172,7 +172,7 @@ public sealed class LaunchOptions
                 case "--gun":
                     if (i + 1 >= args.Length || !TryParseGun(args[++i], out var gun))
                     {
-                        error = "--gun needs one of " + string.Join(", ", Game.Templates.WeaponContent.UnlockOrder);
+                        error = "--gun needs one of " + string.Join(", ", Game.Core.WeaponUnlocks.Order);
                         return false;
                     }
                     options.gun = gun;
@@ -183,7 +183,7 @@ public sealed class LaunchOptions
                         error = "--scene needs 'bonus' or 'sniper'";
                         return false;
                     }
-                    options.scene = args[++i] == "bonus" ? Game.Flow.SceneIndex.BonusLevel_Zombie : Game.Flow.SceneIndex.MiniGame_Sniper;
+                    options.scene = args[++i] == "bonus" ? Game.Core.SceneIndex.BonusLevel_Zombie : Game.Core.SceneIndex.MiniGame_Sniper;
                     break;
                 case "--check-content":
                     options.checkContent = true;
@@ -251,7 +251,7 @@ public sealed class LaunchOptions
     /// <summary>A gun of the main game by its exact name; numbers and the sniper rifle are refused.</summary>
     private static bool TryParseGun(string text, out Game.Core.WeaponType gun)
     {
-        foreach (var type in Game.Templates.WeaponContent.UnlockOrder)
+        foreach (var type in Game.Core.WeaponUnlocks.Order)
             if (text == type.ToString())
             {
                 gun = type;

@@ -89,7 +89,7 @@ public static class Program
         if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out) : null;
         if (options.scene is { } target) GoOnTo(target);
-        SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
+        SceneManager.LoadSceneAsync((int)Game.Core.SceneIndex.Intro);
         if (bot != null && options.headless)
         {
             int played = AutoplayRun.RunHeadless(runtime, bot, options);
@@ -102,12 +102,12 @@ public static class Program
     }
 
     /// <summary>Once the main game is up, asks the level manager for <paramref name="target"/>, as the game's own buttons do.</summary>
-    private static void GoOnTo(Game.Flow.SceneIndex target)
+    private static void GoOnTo(Game.Core.SceneIndex target)
     {
         Action<Scene>? hop = null;
         hop = scene =>
         {
-            if (scene.buildIndex != (int)Game.Flow.SceneIndex.MainGame) return;
+            if (scene.buildIndex != (int)Game.Core.SceneIndex.MainGame) return;
             SceneManager.sceneLoaded -= hop;
             Game.Core.EventManager.Fire_loadLevel(target);
         };

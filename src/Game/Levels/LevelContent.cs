@@ -4,6 +4,8 @@ using System.Globalization;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Platform;
+using Game.Flow;
 using Game.Templates;
 
 namespace Game.Levels;
