@@ -74,7 +74,7 @@ public static class Program
         if (!options.headless && !DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
-            return 3;
+            return DesktopHost.NoWindowExitCode;
         }
 
         if (!AudioCapture.Open(options)) return 2;
@@ -155,7 +155,7 @@ public static class Program
         // The window installs the mouse when it opens; the bot takes its place after that.
         if (bot != null)
         {
-            if (!host.Open()) return 1;
+            if (!host.Open()) return DesktopHost.NoWindowExitCode;
             Engine.Input.InputModule.current.source = bot;
         }
         double startPanelReady = -1;

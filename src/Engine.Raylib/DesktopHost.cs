@@ -63,10 +63,13 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double startToFirstFrameMilliseconds { get; private set; }
 
+    /// <summary>The exit code of a run whose window could not be opened (no display, or one that refused it).</summary>
+    public const int NoWindowExitCode = 3;
+
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run()
     {
-        if (!Open()) return 1;
+        if (!Open()) return NoWindowExitCode;
         var clock = Stopwatch.StartNew();
         pacer = new FramePacer(frameWait!);
         double last = 0;
@@ -85,7 +88,7 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Runs exactly <paramref name="frames"/> frames of 1/60 s (tests).</summary>
     public void RunFrames(int frames, string? screenshotOfLast = null)
     {
-        if (!Open()) throw new InvalidOperationException(NoDisplayMessage);
+        if (!Open()) throw new InvalidOperationException(HasDisplay() ? WindowRefusedMessage : NoDisplayMessage);
         testClock.Start();
         for (int i = 0; i < frames; i++) Frame(1f / 60f, testClock, i == frames - 1 ? screenshotOfLast : null);
     }
