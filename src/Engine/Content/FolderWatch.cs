@@ -54,7 +54,8 @@ public sealed class FolderWatch : IDisposable
     /// <param name="pattern">The file names to watch, such as "*.json".</param>
     /// <param name="quietMilliseconds">How long a file must stay unchanged before it is handed over.</param>
     /// <param name="pollMilliseconds">How often every file's write time and length are looked at.</param>
-    public FolderWatch(string folder, string pattern = "*", int quietMilliseconds = 150, int pollMilliseconds = 250)
+    /// <param name="systemNotices">False: the poll alone finds changes, as on a file system that sends no notices.</param>
+    public FolderWatch(string folder, string pattern = "*", int quietMilliseconds = 150, int pollMilliseconds = 250, bool systemNotices = true)
     {
         root = Path.GetFullPath(folder);
         this.pattern = pattern;
@@ -62,25 +63,36 @@ public sealed class FolderWatch : IDisposable
         pollTicks = pollMilliseconds * Stopwatch.Frequency / 1000;
         foreach (var (path, stamp) in Scan()) known[path] = stamp;
         lastPoll = Stopwatch.GetTimestamp();
+        string? problem = "not asked for";
+        if (systemNotices) watcher = StartNotices(out problem);
+        noticeProblem = problem;
+        thread = new Thread(Run) { IsBackground = true, Name = "folder watch" };
+        thread.Start();
+    }
+
+    private FileSystemWatcher? StartNotices(out string? problem)
+    {
+        FileSystemWatcher? notices = null;
         try
         {
-            watcher = new FileSystemWatcher(root, pattern) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
-            watcher.Changed += OnNotice;
-            watcher.Created += OnNotice;
-            watcher.Deleted += OnNotice;
-            watcher.Renamed += OnRenamed;
+            notices = new FileSystemWatcher(root, pattern) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size };
+            notices.Changed += OnNotice;
+            notices.Created += OnNotice;
+            notices.Deleted += OnNotice;
+            notices.Renamed += OnRenamed;
             // A notice lost to a full buffer: look at every file at once.
-            watcher.Error += (_, _) => pollNow = true;
-            watcher.EnableRaisingEvents = true;
+            notices.Error += (_, _) => pollNow = true;
+            notices.EnableRaisingEvents = true;
+            problem = null;
+            return notices;
         }
         catch (Exception e) when (e is ArgumentException or IOException or PlatformNotSupportedException or UnauthorizedAccessException)
         {
-            watcher?.Dispose();
-            watcher = null;
-            noticeProblem = e.Message;
+            // A missing folder, or no notices on this system: the poll alone finds the changes.
+            notices?.Dispose();
+            problem = e.Message;
+            return null;
         }
-        thread = new Thread(Run) { IsBackground = true, Name = "folder watch" };
-        thread.Start();
     }
 
     /// <summary>The next settled change, as a path relative to the folder with '/' between its parts; false when there is none.</summary>
