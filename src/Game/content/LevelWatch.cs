@@ -62,8 +62,7 @@ public sealed class LevelWatch : IFrameModule
         // The frame before, which showed the reloaded level first, has been presented by now.
         if (!arrived) return;
         arrived = false;
-        double ms = (DateTime.UtcNow - savedAt).TotalMilliseconds;
-        Log.Info($"watch: {reloading} on screen {ms.ToString("0", CultureInfo.InvariantCulture)} ms after it was saved");
+        Log.Info($"watch: {reloading} on screen {Milliseconds(DateTime.UtcNow - savedAt)} ms after it was saved");
         reloading = null;
     }
 
@@ -88,6 +87,8 @@ public sealed class LevelWatch : IFrameModule
         string file = "levels/" + relative;
         if (!LevelOf(file, out bool zombie, out int number)) return;
         string resourcePath = zombie ? LevelContent.ZombiePath(number) : LevelContent.MainPath(number);
+        var saved = LastWrite(Path.Combine(watch.folder, relative));
+        string sinceSave = Milliseconds(DateTime.UtcNow - saved);
         var clock = Stopwatch.StartNew();
         var template = LevelContent.Reread(file, resourcePath, "Level_" + number.ToString(CultureInfo.InvariantCulture), out var problem);
         if (template == null)
@@ -100,17 +101,17 @@ public sealed class LevelWatch : IFrameModule
         if (problems.Remove(file)) ShowProblems();
         var cache = zombie ? ZombieEnvSpawner.levelTemplates : EnvSpawner.levelTemplates;
         if (cache != null && number < cache.Length) cache[number] = template;
-        string built = clock.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture);
+        string read = $"watch: {file} read again {sinceSave} ms after it was saved, built in {clock.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms";
 
         var scene = SceneShowing(zombie, number);
         if (scene == null)
         {
-            Log.Info($"watch: {file} read again in {built} ms; its level is not on screen");
+            Log.Info(read + "; its level is not on screen");
             return;
         }
-        Log.Info($"watch: {file} read again in {built} ms; loading the level anew");
+        Log.Info(read + "; loading the level anew");
         reloading = file;
-        savedAt = LastWrite(Path.Combine(watch.folder, relative));
+        savedAt = saved;
         reloadScene = (int)scene.Value;
         arrived = false;
         EventManager.Fire_loadLevel(scene.Value);
@@ -147,6 +148,8 @@ public sealed class LevelWatch : IFrameModule
         if (shown != number || next != number) return null;
         return zombie ? SceneIndex.BonusLevel_Zombie : SceneIndex.MainGame;
     }
+
+    private static string Milliseconds(TimeSpan span) => span.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
 
     private static DateTime LastWrite(string path)
     {
