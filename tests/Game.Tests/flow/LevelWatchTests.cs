@@ -101,4 +101,18 @@ public sealed class LevelWatchTests : GameTest, IDisposable
         Assert.True(FramesUntil(() => BannerLines().Length == 0), "the problem is still shown: " + string.Join(" | ", BannerLines()));
         Assert.Contains(logLines, l => l.Contains("watch: levels/Level_1.json on screen ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_level_that_could_not_be_loaded_plays_once_its_file_is_mended()
+    {
+        LevelWatch.Enable();
+        Save("{ \"format\": 1, \"ground\": ");
+        Settings.SetInt("currentLevel", 1);
+        SceneManager.LoadSceneAsync((int)SceneIndex.Intro);
+        Assert.True(FramesUntil(() => LevelNotice.Current != null), "no could-not-load notice");
+
+        Save(Named("Village Mended"));
+        Assert.True(FramesUntil(() => LevelOnScreen == "Village Mended"), $"the level on screen is {LevelOnScreen ?? "none"}");
+        Assert.Null(LevelNotice.Current);
+    }
 }
