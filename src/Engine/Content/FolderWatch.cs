@@ -131,6 +131,13 @@ public sealed class FolderWatch : IDisposable
     // A notice only says that something happened: the file's stamp decides, once it is quiet.
     private void Touch(string path)
     {
+        // Named by another way to the folder (a link in its path, as the temporary folder is on
+        // macOS): the poll, asked at once, finds which file it was.
+        if (!path.StartsWith(root, StringComparison.Ordinal))
+        {
+            pollNow = true;
+            return;
+        }
         lock (gate)
         {
             if (!pending.TryGetValue(path, out var p)) pending[path] = p = new Pending { stamp = StampOf(path) };
