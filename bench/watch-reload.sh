@@ -2,7 +2,8 @@
 # Live level editing in the real window under a virtual display: the game runs with --watch over a
 # copy of content/, and level 1's file is saved SAVES times, 2 s apart (the well's roof changing
 # colour each time). The game logs, for each save, how long after the file's last write the first
-# frame with the rebuilt level was presented; the script lists those times and their median.
+# frame with the rebuilt level was presented; the script lists those times and their median, and
+# the part of them until the file was read again.
 #
 #   bench/watch-reload.sh [SAVES] [APPDIR] [-- GAME OPTIONS...]
 #
@@ -46,5 +47,7 @@ kill $apid 2>/dev/null; wait $apid 2>/dev/null; apid=""
 grep -o 'on screen [0-9]* ms after it was saved' "$work/app.log" | awk '{print $3}' >"$work/ms.txt"
 echo "saves: $saves, rebuilt: $(wc -l <"$work/ms.txt")"
 echo "ms from save to the first frame shown: $(tr '\n' ' ' <"$work/ms.txt")"
-sort -n "$work/ms.txt" | awk '{a[NR]=$1} END {if (NR) printf "median %s ms, min %s ms, max %s ms\n", a[int((NR+1)/2)], a[1], a[NR]}'
+median() { sort -n | awk '{a[NR]=$1} END {if (NR) printf "median %s ms, min %s ms, max %s ms\n", a[int((NR+1)/2)], a[1], a[NR]}'; }
+median <"$work/ms.txt"
+echo "of which the save to the file read again (the watch and its 150 ms of quiet): $(grep -o 'read again [0-9]* ms after' "$work/app.log" | awk '{print $3}' | median)"
 grep -E '^(error|warning):' "$work/app.log" | head -5
