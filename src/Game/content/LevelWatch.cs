@@ -54,9 +54,6 @@ public sealed class LevelWatch : IFrameModule
     /// <summary>From now on, in the current runtime, watches the level files under the content folder. Calling it again does nothing.</summary>
     public static LevelWatch Enable() => Runtime.Current.GetOrAddModule(static _ => new LevelWatch());
 
-    /// <summary>The files with a problem now, each with its line as the content check gives it.</summary>
-    public IReadOnlyDictionary<string, string> currentProblems => problems;
-
     void IFrameModule.OnInput()
     {
         // The frame before, which showed the reloaded level first, has been presented by now.
