@@ -36,7 +36,8 @@ public sealed class FolderWatch : IDisposable
     private readonly Dictionary<string, Stamp> known = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Pending> pending = new(StringComparer.Ordinal);
     private readonly Queue<string> settled = new();
-    private readonly List<string> due = new();
+    // The watch thread's own: files quiet long enough, with their stamp as looked at now.
+    private readonly List<(string path, long since, Stamp stamp)> due = new();
     private readonly FileSystemWatcher? watcher;
     private readonly Thread thread;
     private readonly ManualResetEventSlim stop = new();
@@ -138,9 +139,11 @@ public sealed class FolderWatch : IDisposable
             pollNow = true;
             return;
         }
+        var stamp = StampOf(path);
         lock (gate)
         {
-            if (!pending.TryGetValue(path, out var p)) pending[path] = p = new Pending { stamp = StampOf(path) };
+            if (!pending.TryGetValue(path, out var p)) pending[path] = p = new Pending();
+            p.stamp = stamp;
             p.since = Stopwatch.GetTimestamp();
         }
     }
@@ -169,14 +172,21 @@ public sealed class FolderWatch : IDisposable
             lastPoll = now;
             Poll(now);
         }
+        due.Clear();
         lock (gate)
         {
-            if (pending.Count == 0) return;
-            due.Clear();
             foreach (var (path, p) in pending)
+                if (now - p.since >= quietTicks) due.Add((path, p.since, default));
+        }
+        if (due.Count == 0) return;
+        // Looked at outside the lock: on a slow disk, the frame that asks for changes must not wait for it.
+        for (int i = 0; i < due.Count; i++) due[i] = due[i] with { stamp = StampOf(due[i].path) };
+        lock (gate)
+        {
+            foreach (var (path, since, stamp) in due)
             {
-                if (now - p.since < quietTicks) continue;
-                var stamp = StampOf(path);
+                // A notice came meanwhile: its own quiet is waited for.
+                if (!pending.TryGetValue(path, out var p) || p.since != since) continue;
                 if (stamp != p.stamp)
                 {
                     // Still being written: wait for it to be quiet again.
@@ -184,12 +194,7 @@ public sealed class FolderWatch : IDisposable
                     p.since = now;
                     continue;
                 }
-                due.Add(path);
-            }
-            foreach (var path in due)
-            {
                 pending.Remove(path);
-                var stamp = StampOf(path);
                 bool had = known.TryGetValue(path, out var before);
                 if (had ? before == stamp : stamp == Stamp.Missing) continue;
                 if (stamp == Stamp.Missing) known.Remove(path);
