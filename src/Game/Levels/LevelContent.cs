@@ -25,6 +25,9 @@ public static class LevelContent
     private static bool registered;
     private static readonly HashSet<string> failed = new(StringComparer.Ordinal);
 
+    /// <summary>Told of each level file that fails to load: the file, and its problem as the log line gives it.</summary>
+    internal static Action<string, string>? loadFailed;
+
     /// <summary>Level files read so far in this process (each is read once, then its template is cached).</summary>
     internal static int filesRead;
 
@@ -143,6 +146,7 @@ public static class LevelContent
     private static GameObject? Fail(string file, string message)
     {
         failed.Add(file);
+        loadFailed?.Invoke(file, message);
         Log.Error(message);
         return null;
     }

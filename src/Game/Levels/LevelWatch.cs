@@ -23,7 +23,7 @@ namespace Game.Levels;
 public sealed class LevelWatch : IFrameModule
 {
     public const string BannerName = "LevelFileProblems";
-    public const string BannerTitle = "LEVEL FILE PROBLEM: the last good level plays on";
+    public const string BannerTitle = "LEVEL FILE PROBLEM: mend the file and save it";
 
     // Above the advertisement cards and the progress card: whatever is open, the problem is read.
     private const int BannerOrder = 30100;
@@ -35,7 +35,10 @@ public sealed class LevelWatch : IFrameModule
     // By file, so the banner lists them in the same order however they came.
     private readonly SortedDictionary<string, string> problems = new(StringComparer.Ordinal);
     private readonly Action<Scene> sceneLoaded;
+    private readonly Action<string, string> loadFailed;
     private GameObject? banner;
+    // A file failed as its level loaded: the banner is made anew once the load is over.
+    private bool problemsChanged;
 
     // The reload under way, for the log line that times it from the save to the first frame shown.
     private string? reloading;
@@ -48,6 +51,8 @@ public sealed class LevelWatch : IFrameModule
         watch = new FolderWatch(Path.Combine(Resources.contentRoot, "levels"), "*.json");
         sceneLoaded = OnSceneLoaded;
         SceneManager.sceneLoaded += sceneLoaded;
+        loadFailed = OnLoadFailed;
+        LevelContent.loadFailed += loadFailed;
         if (watch.noticeProblem != null) Log.Warning($"watch: the system's change notices are off ({watch.noticeProblem}); changes are found by looking every 250 ms");
         Log.Info($"watch: watching {watch.folder}");
     }
@@ -67,17 +72,28 @@ public sealed class LevelWatch : IFrameModule
     void IFrameModule.OnSequencesResumed()
     {
         while (watch.TryTake(out var relative)) Changed(relative);
+        if (!problemsChanged) return;
+        problemsChanged = false;
+        ShowProblems();
     }
 
     void IFrameModule.OnShutdown()
     {
         SceneManager.sceneLoaded -= sceneLoaded;
+        LevelContent.loadFailed -= loadFailed;
         watch.Dispose();
     }
 
     private void OnSceneLoaded(Scene scene)
     {
         if (reloading != null && scene.buildIndex == reloadScene) arrived = true;
+    }
+
+    // The level on screen could not be built: its place is shown too, not only in the log.
+    private void OnLoadFailed(string file, string problem)
+    {
+        problems[file] = problem;
+        problemsChanged = true;
     }
 
     private void Changed(string relative)

@@ -103,16 +103,20 @@ public sealed class LevelWatchTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void A_level_that_could_not_be_loaded_plays_once_its_file_is_mended()
+    public void A_level_that_could_not_be_loaded_shows_why_and_plays_once_its_file_is_mended()
     {
-        LevelWatch.Enable();
+        // Broken before the game starts: the problem comes from the load, not from a change seen.
         Save("{ \"format\": 1, \"ground\": ");
+        LevelWatch.Enable();
         Settings.SetInt("currentLevel", 1);
         SceneManager.LoadSceneAsync((int)SceneIndex.Intro);
         Assert.True(FramesUntil(() => LevelNotice.Current != null), "no could-not-load notice");
+        Assert.True(FramesUntil(() => BannerLines().Length > 0), "the file's problem is not shown");
+        Assert.Contains(BannerLines(), l => l.StartsWith("levels/Level_1.json:1:", StringComparison.Ordinal));
 
         Save(Named("Village Mended"));
         Assert.True(FramesUntil(() => LevelOnScreen == "Village Mended"), $"the level on screen is {LevelOnScreen ?? "none"}");
         Assert.Null(LevelNotice.Current);
+        Assert.True(FramesUntil(() => BannerLines().Length == 0), "the problem is still shown: " + string.Join(" | ", BannerLines()));
     }
 }
