@@ -96,13 +96,6 @@ public sealed class CamStickControl : Behaviour
     internal Bullet? _bullet;
     internal GameObject? _bulletTimeLookAt;
 
-    // Cached so that subscribing allocates once and removal finds the same entries.
-    private System.Action<bool>? aimHandler;
-    private System.Action<float>? shakeHandler;
-    private System.Action<Bullet, AimInfo>? bulletTimeBeginHandler;
-    private System.Action? bulletTimeEndHandler;
-    private int subscriptions;
-
     protected override void Awake()
     {
         instance = this;
@@ -141,30 +134,14 @@ public sealed class CamStickControl : Behaviour
     // Subscribed on every enable and never taken off while the rig lives.
     protected override void OnEnable()
     {
-        aimHandler ??= onAim;
-        shakeHandler ??= onCameraShake;
-        bulletTimeBeginHandler ??= OnHeadshotBulletTimeBegin;
-        bulletTimeEndHandler ??= OnHeadshotBulletTimeEnd;
-        EventManager.onAim += aimHandler;
-        EventManager.onCameraShake += shakeHandler;
-        EventManager.onHeadshotBulletTimeBegin += bulletTimeBeginHandler;
-        EventManager.onHeadshotBulletTimeEnd += bulletTimeEndHandler;
-        subscriptions++;
+        EventManager.onAim += onAim;
+        EventManager.onCameraShake += onCameraShake;
+        EventManager.onHeadshotBulletTimeBegin += OnHeadshotBulletTimeBegin;
+        EventManager.onHeadshotBulletTimeEnd += OnHeadshotBulletTimeEnd;
     }
 
-    /// <summary>
-    /// The bullet-time slots outlive scenes, and a rig destroyed on its own would still sit on the
-    /// scope and shake slots: every entry this rig added goes, so no fire reaches a dead rig.
-    /// </summary>
     protected override void OnDestroy()
     {
-        for (; subscriptions > 0; subscriptions--)
-        {
-            EventManager.onAim -= aimHandler;
-            EventManager.onCameraShake -= shakeHandler;
-            EventManager.onHeadshotBulletTimeBegin -= bulletTimeBeginHandler;
-            EventManager.onHeadshotBulletTimeEnd -= bulletTimeEndHandler;
-        }
         if (instance == this) instance = null;
     }
 

@@ -21,10 +21,6 @@ public class GameSounds : Behaviour
 
     private AudioSource? menu, play, effects, heartbeat;
     private bool playing;
-    private System.Action? startedHandler;
-    private System.Action<bool>? completedHandler;
-    private System.Action<Weapons.Bullet, AimInfo>? slowBeginHandler;
-    private System.Action? slowEndHandler;
 
     /// <summary>A button's click, on the UI bus; silent when no camera carries the sounds.</summary>
     public static void Click() => PlayUi(current?.clickClip, 0.8f);
@@ -48,27 +44,19 @@ public class GameSounds : Behaviour
         heartbeat = gameObject.AddComponent<AudioSource>();
         heartbeat.clip = heartbeatClip;
         heartbeat.loop = true;
-        startedHandler = () => playing = true;
-        completedHandler = _ => playing = false;
-        slowBeginHandler = (_, _) =>
+        EventManager.onLevelStarted += () => playing = true;
+        EventManager.onLevelCompleted += _ => playing = false;
+        EventManager.onHeadshotBulletTimeBegin += (_, _) =>
         {
             if (whooshClip != null) effects.PlayOneShot(whooshClip, 0.9f);
             heartbeat.Play();
         };
-        slowEndHandler = () => heartbeat.Stop();
-        EventManager.onLevelStarted += startedHandler;
-        EventManager.onLevelCompleted += completedHandler;
-        EventManager.onHeadshotBulletTimeBegin += slowBeginHandler;
-        EventManager.onHeadshotBulletTimeEnd += slowEndHandler;
+        EventManager.onHeadshotBulletTimeEnd += () => heartbeat.Stop();
     }
 
     protected override void OnDestroy()
     {
         if (current == this) current = null;
-        EventManager.onLevelStarted -= startedHandler;
-        EventManager.onLevelCompleted -= completedHandler;
-        EventManager.onHeadshotBulletTimeBegin -= slowBeginHandler;
-        EventManager.onHeadshotBulletTimeEnd -= slowEndHandler;
     }
 
     protected override void Update()

@@ -73,8 +73,6 @@ public class Enemy : Agent
     public bool alreadyAttacked;
     public float timeBetweenAttacks = 2f;
 
-    private Action? levelStartedHandler;
-    private Action<Enemys>? enemyDieHandler;
     private bool vehicleDeadStarted;
 
     protected override void Init()
@@ -90,22 +88,13 @@ public class Enemy : Agent
         if (mRB != null) mRB.centerOfMass = Vector3.zero;
         isDeath = false;
         if (mAnimator != null) mAnimator.speed = Engine.Core.Random.Range(0.9f, 1.1f);
-        levelStartedHandler = OnLevelStarted;
-        enemyDieHandler = OnEnemyDie;
-        EventManager.onLevelStarted += levelStartedHandler;
-        EventManager.enemyDie += enemyDieHandler;
+        EventManager.onLevelStarted += OnLevelStarted;
+        EventManager.enemyDie += OnEnemyDie;
         if (agent != null)
         {
             agent.repathDistance = RepathDistance;
             agent.repathInterval = RepathInterval;
         }
-    }
-
-    // A destroyed enemy must not answer later events of its scene.
-    protected override void OnDestroy()
-    {
-        EventManager.onLevelStarted -= levelStartedHandler;
-        EventManager.enemyDie -= enemyDieHandler;
     }
 
     private void OnLevelStarted()

@@ -1,4 +1,3 @@
-using System;
 using Engine.Core;
 using Engine.Paths;
 using Game.Core;
@@ -32,8 +31,6 @@ public class Vehicle : Behaviour
     public Vector3 previous;
 
     private bool hasPrevious;
-    private Action? levelStartedHandler;
-    private Action? pathChangedHandler;
 
     protected override void Awake()
     {
@@ -50,13 +47,8 @@ public class Vehicle : Behaviour
         if (vehicle != null && !ReferenceEquals(vehicle.transform.parent, transform))
             vehicle.transform.SetParent(transform, true);
 
-        if (pathComponent != null)
-        {
-            pathChangedHandler = OnPathChanged;
-            pathComponent.pathUpdated += pathChangedHandler;
-        }
-        levelStartedHandler = OnLevelStarted;
-        EventManager.onLevelStarted += levelStartedHandler;
+        if (pathComponent != null) pathComponent.pathUpdated += OnPathChanged;
+        EventManager.onLevelStarted += OnLevelStarted;
     }
 
     /// <summary>
@@ -72,8 +64,6 @@ public class Vehicle : Behaviour
 
     protected override void OnDestroy()
     {
-        EventManager.onLevelStarted -= levelStartedHandler;
-        if (pathComponent.IsAlive() && pathChangedHandler != null) pathComponent!.pathUpdated -= pathChangedHandler;
         velocity = 0f;
         helicopter = false;
     }

@@ -40,10 +40,9 @@ public class explosionBarrel : Behaviour, IDamagable
         currentHealth = MaxHp;
     }
 
-    // The hub keeps the handler until the scene changes; a destroyed barrel must not be touched.
     private void OnLevelStarted()
     {
-        if (this.IsAlive() && rg.IsAlive()) rg!.isKinematic = false;
+        if (rg.IsAlive()) rg!.isKinematic = false;
     }
 
     public void GetDamage(ref AttackDef attackDef)

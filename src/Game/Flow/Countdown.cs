@@ -1,4 +1,3 @@
-using System;
 using System.Collections;
 using System.Globalization;
 using Engine.Core;
@@ -26,23 +25,13 @@ public sealed class Countdown : Behaviour
     public float _duration;
 
     private static readonly WaitForSeconds oneSecond = new(1f);
-    private Action? onStarted;
-    private Action<bool>? onCompleted;
 
     protected override void Start()
     {
         if (_time != null) _time.gameObject.SetActive(false);
         if (_timeText != null) _timeText.text = " ";
-        onStarted ??= LevelStarted;
-        onCompleted ??= LevelCompleted;
-        EventManager.onLevelStarted += onStarted;
-        EventManager.onLevelCompleted += onCompleted;
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.onLevelStarted -= onStarted;
-        EventManager.onLevelCompleted -= onCompleted;
+        EventManager.onLevelStarted += LevelStarted;
+        EventManager.onLevelCompleted += LevelCompleted;
     }
 
     private void LevelStarted()

@@ -18,20 +18,18 @@ public sealed class LevelManager : Behaviour
     /// <summary>The main level to play next, counted from 1.</summary>
     public static int currentLevel => Progress.currentLevel.Read();
 
-    private bool subscribed;
-
     protected override void Awake()
     {
         if (instance.IsAlive() && instance != this)
         {
-            // Its handlers must not outlive it, and its destroy only takes effect at the end of the frame.
-            instance!.Unsubscribe();
+            // Its destroy only takes effect at the end of the frame; until then it must not answer.
+            EventManager.loadLevel -= instance!.loadLevel;
+            EventManager.increaseLevel -= instance.increaseLevel;
             Destroy(instance.gameObject);
         }
         instance = this;
         EventManager.loadLevel += loadLevel;
         EventManager.increaseLevel += increaseLevel;
-        subscribed = true;
         DontDestroyOnLoad(gameObject);
     }
 
@@ -39,16 +37,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
         if (instance == this) instance = null;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        EventManager.loadLevel -= loadLevel;
-        EventManager.increaseLevel -= increaseLevel;
     }
 
     private IEnumerator FirstFrameCR()

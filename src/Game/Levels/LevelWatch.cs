@@ -58,7 +58,7 @@ public sealed class LevelWatch : IFrameModule
     }
 
     /// <summary>From now on, in the current runtime, watches the level files under the content folder. Calling it again does nothing.</summary>
-    public static LevelWatch Enable() => Runtime.Current.GetOrAddModule(static _ => new LevelWatch());
+    public static LevelWatch Enable() => GameWorld.Current.GetOrAddModule(static _ => new LevelWatch());
 
     void IFrameModule.OnInput()
     {

@@ -1,7 +1,6 @@
 using System;
 using System.Collections;
 using Engine.Core;
-using Engine.Platform;
 using Engine.UI;
 
 namespace Game.Players;
@@ -17,10 +16,23 @@ public sealed class EasyJoystick : Behaviour, IPointerDownHandler, IPointerUpHan
     public event Action<Vector2>? onDeltaJoystick;
     public event Action? onBeginDrag;
     public event Action? onDragEnd;
-    public event Action<Vector2>? onPointerDown;
-    public event Action<Vector2>? onPointerUp;
+    // Signals, so that a listener that is destroyed before the stick (a rebuilt rig) leaves them on its own.
+    public event Action<Vector2>? onPointerDown
+    {
+        add => pointerDown.Add(value);
+        remove => pointerDown.Remove(value);
+    }
+
+    public event Action<Vector2>? onPointerUp
+    {
+        add => pointerUp.Add(value);
+        remove => pointerUp.Remove(value);
+    }
+
     /// <summary>A press and release that never became a drag.</summary>
     public event Action<Vector2>? onPointerClick;
+
+    private readonly Signal<Vector2> pointerDown = new(), pointerUp = new();
 
     // Scene data: the base and the knob, shown under the finger.
     public RectTransform? joystickRect;
@@ -80,9 +92,9 @@ public sealed class EasyJoystick : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    public void OnPointerDown(PointerEventData eventData) => onPointerDown?.Invoke(eventData.position);
+    public void OnPointerDown(PointerEventData eventData) => pointerDown.Invoke(eventData.position);
 
-    public void OnPointerUp(PointerEventData eventData) => onPointerUp?.Invoke(eventData.position);
+    public void OnPointerUp(PointerEventData eventData) => pointerUp.Invoke(eventData.position);
 
     public void OnPointerClick(PointerEventData eventData)
     {

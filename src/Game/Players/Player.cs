@@ -98,22 +98,16 @@ public sealed class Player : Behaviour
     public float repulseDelta_Y;
     public bool _headshotRoutineRunning;
 
-    private Action<Vector2>? pointerDownHandler, pointerUpHandler;
-    private Action<Enemys>? enemyDieHandler;
-    private Action? levelStartedHandler;
-    private Action<bool>? aimHandler, levelCompletedHandler;
     private Action? onHeadshotOver;
 
     protected override void Awake()
     {
         joystick = FindObjectOfType<EasyJoystick>();
-        pointerDownHandler = onPointerDown;
-        pointerUpHandler = onPointerUp;
         if (joystick != null)
         {
             joystick.showJoystick = false;
-            joystick.onPointerDown += pointerDownHandler;
-            joystick.onPointerUp += pointerUpHandler;
+            joystick.onPointerDown += onPointerDown;
+            joystick.onPointerUp += onPointerUp;
         }
         // While the copied scene wakes, the children below may not count as active yet.
         _FPSWeaponParent = GetComponentInChildren<FPSWeaponParent>(true);
@@ -155,24 +149,10 @@ public sealed class Player : Behaviour
 
     public void SubscribeEvents()
     {
-        enemyDieHandler = enemyDie;
-        levelStartedHandler = () => isGameStarted = true;
-        aimHandler = onAim;
-        levelCompletedHandler = _ => isGameStarted = false;
-        EventManager.enemyDie += enemyDieHandler;
-        EventManager.onLevelStarted += levelStartedHandler;
-        EventManager.onAim += aimHandler;
-        EventManager.onLevelCompleted += levelCompletedHandler;
-    }
-
-    protected override void OnDestroy()
-    {
-        // The joystick may outlive this player (tests, a rebuilt rig); it must not call a dead one.
-        if (joystick.IsAlive())
-        {
-            joystick!.onPointerDown -= pointerDownHandler;
-            joystick.onPointerUp -= pointerUpHandler;
-        }
+        EventManager.enemyDie += enemyDie;
+        EventManager.onLevelStarted += () => isGameStarted = true;
+        EventManager.onAim += onAim;
+        EventManager.onLevelCompleted += _ => isGameStarted = false;
     }
 
     protected override void FixedUpdate()

@@ -27,10 +27,6 @@ public sealed class TouchToAimArea : Behaviour, IPointerDownHandler, IPointerUpH
     public bool isReloading;
 
     // Cached so that the removal finds the entries added.
-    private Action<bool>? levelCompletedHandler, aimHandler, targetActiveHandler, reloadHandler;
-    private Action<Bullet, AimInfo>? bulletTimeBeginHandler;
-    private Action? bulletTimeEndHandler, levelStartedHandler;
-
     protected override void Awake()
     {
         joystick = FindObjectOfType<EasyJoystick>();
@@ -40,25 +36,16 @@ public sealed class TouchToAimArea : Behaviour, IPointerDownHandler, IPointerUpH
         aimClosePanel?.SetActive(false);
         aimCloseButton?.onClick.AddListener(CloseAim);
 
-        levelCompletedHandler = onLevelCompleted;
-        aimHandler = onAim;
-        targetActiveHandler = onTargetActive;
-        reloadHandler = onReloadStatus;
-        bulletTimeBeginHandler = OnHeadshotBulletTimeBegin;
-        bulletTimeEndHandler = OnHeadshotBulletTimeEnd;
-        levelStartedHandler = onLevelStarted;
-        EventManager.onLevelCompleted += levelCompletedHandler;
-        EventManager.onAim += aimHandler;
-        EventManager.onTargetActive += targetActiveHandler;
-        EventManager.onReloadStatus += reloadHandler;
-        EventManager.onHeadshotBulletTimeBegin += bulletTimeBeginHandler;
-        EventManager.onHeadshotBulletTimeEnd += bulletTimeEndHandler;
-        EventManager.onLevelStarted += levelStartedHandler;
+        EventManager.onLevelCompleted += onLevelCompleted;
+        EventManager.onAim += onAim;
+        EventManager.onTargetActive += onTargetActive;
+        EventManager.onReloadStatus += onReloadStatus;
+        EventManager.onHeadshotBulletTimeBegin += OnHeadshotBulletTimeBegin;
+        EventManager.onHeadshotBulletTimeEnd += OnHeadshotBulletTimeEnd;
+        EventManager.onLevelStarted += onLevelStarted;
 
         gameObject.SetActive(false);
     }
-
-    protected override void OnDestroy() => RemoveEvents();
 
     private static void CloseAim() => EventManager.Fire_onAim(false);
 
@@ -116,19 +103,6 @@ public sealed class TouchToAimArea : Behaviour, IPointerDownHandler, IPointerUpH
 
     /// <summary>Leaves aim mode; for scene data to hook up.</summary>
     public void aimClose() => EventManager.Fire_onAim(false);
-
-    /// <summary>
-    /// The level-started and level-completed handlers stay: the hub clears them with the scene.
-    /// The bullet-time slots outlive scenes, so those must go here.
-    /// </summary>
-    public void RemoveEvents()
-    {
-        EventManager.onAim -= aimHandler;
-        EventManager.onTargetActive -= targetActiveHandler;
-        EventManager.onReloadStatus -= reloadHandler;
-        EventManager.onHeadshotBulletTimeBegin -= bulletTimeBeginHandler;
-        EventManager.onHeadshotBulletTimeEnd -= bulletTimeEndHandler;
-    }
 
     private void SetImages(bool state)
     {

@@ -37,7 +37,6 @@ public sealed class ActionTextPanel : Behaviour
 
     public void onLevelStarted()
     {
-        if (!this.IsAlive()) return;
         var manager = GameManager.Instance;
         if (!manager.IsAlive()) return;
         if (manager!.isMiniGame)
@@ -61,7 +60,7 @@ public sealed class ActionTextPanel : Behaviour
     // A new text replaces the one playing: its clip starts over.
     private void Show(Text? label, ClipPlayer? clip, string text)
     {
-        if (!this.IsAlive() || label == null) return;
+        if (label == null) return;
         label.text = text;
         if (clip == null) return;
         clip.Stop();

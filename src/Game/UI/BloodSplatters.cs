@@ -27,7 +27,6 @@ public sealed class BloodSplatters : Behaviour
     /// <summary>A splatter already on keeps growing; the others start.</summary>
     public void Show()
     {
-        if (!this.IsAlive()) return;
         foreach (var s in splatters)
             if (s.IsAlive() && !s.activeSelf) s.SetActive(true);
         clearTimer = clearAfter;
@@ -41,10 +40,7 @@ public sealed class BloodSplatters : Behaviour
         showing = false;
     }
 
-    private void OnLevelCompleted(bool isSuccess)
-    {
-        if (this.IsAlive()) Clear();
-    }
+    private void OnLevelCompleted(bool isSuccess) => Clear();
 
     protected override void Update()
     {

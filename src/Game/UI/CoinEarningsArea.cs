@@ -35,7 +35,6 @@ public sealed class CoinEarningsArea : Behaviour
 
     private void OnEarnings(int delta)
     {
-        if (!this.IsAlive()) return;
         gameObject.SetActive(true);
         Animate(delta);
     }

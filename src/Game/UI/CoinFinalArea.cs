@@ -21,7 +21,6 @@ public sealed class CoinFinalArea : Behaviour
 
     private void OnFinal(int finalCount)
     {
-        if (!this.IsAlive()) return;
         if (coinCountText != null) coinCountText.text = finalCount.ToString(CultureInfo.InvariantCulture);
         if (coinGetAnimation == null) return;
         // Restart, so a second total in quick succession is seen as well.

@@ -12,13 +12,7 @@ public sealed class CoinPanel : Behaviour
         EventManager.onLevelCompleted += Show;
     }
 
-    private void Hide()
-    {
-        if (this.IsAlive()) gameObject.SetActive(false);
-    }
+    private void Hide() => gameObject.SetActive(false);
 
-    private void Show(bool isSuccess)
-    {
-        if (this.IsAlive()) gameObject.SetActive(true);
-    }
+    private void Show(bool isSuccess) => gameObject.SetActive(true);
 }

@@ -8,9 +8,5 @@ public sealed class HideOnLevelStart : Behaviour
 {
     protected override void Awake() => EventManager.onLevelStarted += Hide;
 
-    // The hub's public slots are emptied with the scene, but an object destroyed earlier must not be touched.
-    private void Hide()
-    {
-        if (this.IsAlive()) gameObject.SetActive(false);
-    }
+    private void Hide() => gameObject.SetActive(false);
 }

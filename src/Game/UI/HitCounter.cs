@@ -49,7 +49,6 @@ public sealed class HitCounter : Behaviour
 
     private void OnHit()
     {
-        if (!this.IsAlive()) return;
         hitCount++;
         SetHitCounter(hitCount);
     }

@@ -33,9 +33,6 @@ public sealed class HitMarker : Behaviour
     /// <summary>True while the mark shows a kill; a plain hit does not cut a kill's mark short.</summary>
     public bool isKill;
 
-    private Action<AttackDef>? attackHandler;
-    private Action<Enemys>? dieHandler;
-
     protected override void Start()
     {
         if (timeLeft <= 0f) Apply(0f, 1f);
@@ -43,16 +40,15 @@ public sealed class HitMarker : Behaviour
 
     protected override void OnEnable()
     {
-        attackHandler ??= OnAttack;
-        dieHandler ??= OnEnemyDie;
-        EventManager.onAttack += attackHandler;
-        EventManager.enemyDie += dieHandler;
+        EventManager.onAttack += OnAttack;
+        EventManager.enemyDie += OnEnemyDie;
     }
 
+    // A hidden mark does not follow the shots.
     protected override void OnDisable()
     {
-        EventManager.onAttack -= attackHandler;
-        EventManager.enemyDie -= dieHandler;
+        EventManager.onAttack -= OnAttack;
+        EventManager.enemyDie -= OnEnemyDie;
     }
 
     private void OnAttack(AttackDef attack)

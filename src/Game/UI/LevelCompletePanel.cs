@@ -82,7 +82,7 @@ public sealed class LevelCompletePanel : Behaviour
     /// <summary>Opens the panel once per scene; later level ends are ignored.</summary>
     public void OpenPanel(bool isSuccess)
     {
-        if (!this.IsAlive() || isPanelOpened) return;
+        if (isPanelOpened) return;
         isPanelOpened = true;
         this.isSuccess = isSuccess;
         StoreGunProgress();

@@ -39,7 +39,6 @@ public sealed class LowHPPanel : Behaviour
 
     private void OnLowHealth()
     {
-        if (!this.IsAlive()) return;
         aimAlpha = 0.6f;
         change();
     }

@@ -58,8 +58,6 @@ public sealed class ScorePop : Behaviour
 
     private void OnEnemyDie(Enemys kind)
     {
-        // The slot outlives a pop-up destroyed before its scene.
-        if (!this.IsAlive()) return;
         switch (kind)
         {
             case Enemys.Helicopter:

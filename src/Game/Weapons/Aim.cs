@@ -32,8 +32,6 @@ public class Aim : Behaviour
     /// <summary>Every layer except the invisible shoot zones: those only gate automatic fire.</summary>
     public int layerMask;
 
-    private System.Action<AttackDef>? onAttackHandler;
-
     protected override void Awake()
     {
         int shootLayer = LayerMask.NameToLayer(GameLayers.ShootColliderName);
@@ -41,8 +39,7 @@ public class Aim : Behaviour
         layerMask = ~(1 << shootLayer);
         aimInfo = new AimInfo { damagePos = Vector3.zero, damageRotation = default };
         if (aimIndicator != null) aimT = aimIndicator.transform;
-        onAttackHandler = onAttack;
-        EventManager.onAttack += onAttackHandler;
+        EventManager.onAttack += onAttack;
     }
 
     protected override void FixedUpdate()

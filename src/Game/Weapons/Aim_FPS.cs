@@ -24,8 +24,6 @@ public class Aim_FPS : Aim
     // tick cannot be turned outwards by its parent: each moves along its own rest direction.
     private Vector2[] restPositions = System.Array.Empty<Vector2>();
     private Vector2[] outward = System.Array.Empty<Vector2>();
-    private System.Action<AttackDef>? recoilHandler;
-    private System.Action? startedHandler;
 
     protected override void Awake()
     {
@@ -55,10 +53,8 @@ public class Aim_FPS : Aim
             aimColor = recoilIndicatorImages[0].color;
             currentColor = aimColor;
         }
-        recoilHandler = OnRecoil;
-        EventManager.onAttack += recoilHandler;
-        startedHandler = OnLevelStarted;
-        EventManager.onLevelStarted += startedHandler;
+        EventManager.onAttack += OnRecoil;
+        EventManager.onLevelStarted += OnLevelStarted;
     }
 
     private void OnLevelStarted() => isGameStarted = true;

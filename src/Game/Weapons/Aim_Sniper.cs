@@ -14,20 +14,13 @@ public class Aim_Sniper : Aim
     public ClipPlayer? mAnim;
     public bool isAiming;
 
-    private System.Action<bool>? aimHandler;
-    private System.Action<Bullet, AimInfo>? beginHandler;
-    private System.Action? endHandler;
-
     protected override void Awake()
     {
         base.Awake();
         mAnim = GetComponent<ClipPlayer>();
-        aimHandler = onAim;
-        beginHandler = OnHeadshotBulletTimeBegin;
-        endHandler = OnHeadshotBulletTimeEnd;
-        EventManager.onAim += aimHandler;
-        EventManager.onHeadshotBulletTimeBegin += beginHandler;
-        EventManager.onHeadshotBulletTimeEnd += endHandler;
+        EventManager.onAim += onAim;
+        EventManager.onHeadshotBulletTimeBegin += OnHeadshotBulletTimeBegin;
+        EventManager.onHeadshotBulletTimeEnd += OnHeadshotBulletTimeEnd;
     }
 
     public void onAim(bool state)
@@ -61,11 +54,5 @@ public class Aim_Sniper : Aim
             mAnim.AddClip(clip);
             mAnim.Play();
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        EventManager.onHeadshotBulletTimeBegin -= beginHandler;
-        EventManager.onHeadshotBulletTimeEnd -= endHandler;
     }
 }

@@ -47,30 +47,19 @@ public class ExplosiveWeapons : Behaviour
     private bool hasFired;
     // Whether the finger has been up since the level started: only a press made in play fires.
     private bool pressedInPlay;
-    private System.Action? startedHandler;
-    private System.Action<bool>? completedHandler;
 
     protected override void Awake()
     {
         layerMask = ~(1 << GameLayers.ShootCollider);
-        startedHandler = () =>
+        EventManager.onLevelStarted += () =>
         {
             isGameStarted = true;
             // The tap that starts the level lands on the start panel: it must not fire as well.
             pressedInPlay = !Input.GetMouseButton(0);
         };
-        completedHandler = _ => isGameStarted = false;
-        EventManager.onLevelStarted += startedHandler;
-        EventManager.onLevelCompleted += completedHandler;
+        EventManager.onLevelCompleted += _ => isGameStarted = false;
         if (fpsHand != null) fpsHand.SetActive(InGameAnalytics.Fps_Hand());
         _fpsWeaponParent = transform.parent != null ? transform.parent.gameObject.GetComponentInParent<FPSWeaponParent>() : null;
-    }
-
-    protected override void OnDestroy()
-    {
-        // Hub slots are static: a destroyed gun must not keep answering them.
-        EventManager.onLevelStarted -= startedHandler;
-        EventManager.onLevelCompleted -= completedHandler;
     }
 
     protected override void Start()

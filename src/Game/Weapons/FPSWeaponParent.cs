@@ -27,8 +27,6 @@ public class FPSWeaponParent : Behaviour
     public Vector3 repulseVector;
     public Vector3 repulseVectorLerp;
 
-    private System.Action<AttackDef>? attackHandler;
-    private System.Action<float>? recoilHandler;
     private Coroutine? aimRoutine;
 
     protected override void Awake()
@@ -40,13 +38,11 @@ public class FPSWeaponParent : Behaviour
         aimRot = Quaternion.Euler(2f, defaultEuler.y, defaultEuler.z);
         mT.localRotation = hideRot;
         selectedWeapon = Progress.selectedWeapon.Read();
-        recoilHandler = onWeaponRecoil;
-        EventManager.onWeaponRecoil += recoilHandler;
+        EventManager.onWeaponRecoil += onWeaponRecoil;
         var manager = GameManager.Instance;
         if (manager.IsAlive() && manager!.isMiniGame) selectedWeapon = 0;
         onAim(true);
-        attackHandler = onAttack;
-        EventManager.onAttack += attackHandler;
+        EventManager.onAttack += onAttack;
         // Counted on the rig itself: other children of the player must not change the figure.
         childCount = mT.childCount;
     }

@@ -59,21 +59,14 @@ public class Weapon : Behaviour
     private float flightDuration;
     private System.Action? flightUpdate;
 
-    private System.Action<AttackDef>? attackHandler;
-    private System.Action<bool>? aimHandler;
-    private System.Action<Bullet, AimInfo>? bulletTimeBeginHandler;
-    private System.Action? bulletTimeEndHandler;
-
     /// <summary>The gun's own renderers switched off while the camera rides a headshot's bullet.</summary>
     private readonly System.Collections.Generic.List<Renderer> hiddenInBulletTime = new();
 
     protected override void Awake()
     {
         weaponAnimator = GetComponent<Animator>();
-        attackHandler = onAttack;
-        aimHandler = onAim;
-        EventManager.onAttack += attackHandler;
-        EventManager.onAim += aimHandler;
+        EventManager.onAttack += onAttack;
+        EventManager.onAim += onAim;
         if (fpsHands != null) fpsHands.SetActive(InGameAnalytics.Fps_Hand());
         if (weaponType == WeaponType.Sniper && bulletTemplate != null && bulletSpawn != null)
         {
@@ -83,18 +76,9 @@ public class Weapon : Behaviour
         }
         if (weaponType == WeaponType.Sniper)
         {
-            bulletTimeBeginHandler = HideForBulletTime;
-            bulletTimeEndHandler = ShowAfterBulletTime;
-            EventManager.onHeadshotBulletTimeBegin += bulletTimeBeginHandler;
-            EventManager.onHeadshotBulletTimeEnd += bulletTimeEndHandler;
+            EventManager.onHeadshotBulletTimeBegin += HideForBulletTime;
+            EventManager.onHeadshotBulletTimeEnd += ShowAfterBulletTime;
         }
-    }
-
-    // The bullet-time slots outlive the scene: a destroyed gun must not be called from them.
-    protected override void OnDestroy()
-    {
-        EventManager.onHeadshotBulletTimeBegin -= bulletTimeBeginHandler;
-        EventManager.onHeadshotBulletTimeEnd -= bulletTimeEndHandler;
     }
 
     /// <summary>

@@ -31,12 +31,10 @@ public class miniGunRotate : Behaviour
     // Each idle frame schedules a check 1.2 s later. Kept as a queue of due times rather than one
     // sequence per frame, so an idle barrel allocates nothing.
     private readonly Queue<float> pendingEnds = new();
-    private System.Action<AttackDef>? attackHandler;
 
     protected override void Awake()
     {
-        attackHandler = onAttack;
-        EventManager.onAttack += attackHandler;
+        EventManager.onAttack += onAttack;
         player = gameObject.GetComponentInParent<Player>();
     }
 

@@ -124,23 +124,73 @@ public sealed class EventManagerTests : GameTest
         Assert.Equal(1, attacks);
     }
 
+    /// <summary>Counts what it hears, whatever the slot's arguments.</summary>
     private sealed class Listener : Behaviour
     {
-        public void OnAim(bool state) { }
+        public int heard;
+        public void Heard() => heard++;
+        public void Heard<T>(T _) => heard++;
+        public void Heard<T1, T2>(T1 _, T2 __) => heard++;
+    }
+
+    public static TheoryData<string> SlotNames()
+    {
+        var names = new TheoryData<string>();
+        foreach (var slot in EventManager.Slots) names.Add(slot.name);
+        return names;
+    }
+
+    /// <summary>Adds <paramref name="listener"/>'s handler to the slot as game code does, through the slot's own Add.</summary>
+    private static void Subscribe(ISignal signal, Listener listener)
+    {
+        var add = signal.GetType().GetMethod(nameof(Signal.Add))!;
+        var handlerType = add.GetParameters()[0].ParameterType;
+        var arguments = handlerType.GetGenericArguments();
+        var heard = System.Array.Find(typeof(Listener).GetMethods(), m => m.Name == nameof(Listener.Heard) && m.GetParameters().Length == arguments.Length)!;
+        if (arguments.Length > 0) heard = heard.MakeGenericMethod(arguments);
+        add.Invoke(signal, new object[] { System.Delegate.CreateDelegate(handlerType, listener, heard) });
+    }
+
+    private static void FireEverySlot()
+    {
+        foreach (var method in typeof(EventManager).GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (!method.Name.StartsWith("Fire_", System.StringComparison.Ordinal)) continue;
+            var arguments = System.Array.ConvertAll(method.GetParameters(), p => p.ParameterType.IsValueType ? System.Activator.CreateInstance(p.ParameterType) : null);
+            method.Invoke(null, arguments);
+        }
     }
 
     [Fact]
-    public void Only_handlers_of_destroyed_objects_count_as_stale()
+    public void The_hub_finds_a_slot_for_every_fire_operation_and_five_of_them_private()
     {
+        Assert.Equal(FireOperations().Count, EventManager.Slots.Length);
+        var hidden = new List<string>();
+        foreach (var slot in EventManager.Slots)
+            if (!slot.isPublic) hidden.Add(slot.name);
+        Assert.Equal(new[] { "onHeadshotBulletTimeBegin", "onHeadshotBulletTimeEnd", "loadLevel", "onLevelLoad", "increaseLevel" }, hidden);
+    }
+
+    // A destroyed listener is never called: not once it is gone, and not when it is added again afterwards.
+    [Theory]
+    [MemberData(nameof(SlotNames))]
+    public void A_destroyed_listener_is_not_called_even_when_planted_back(string name)
+    {
+        var signal = System.Array.Find(EventManager.Slots, s => s.name == name).signal;
         var kept = new GameObject("kept").AddComponent<Listener>();
         var gone = new GameObject("gone").AddComponent<Listener>();
-        EventManager.onAim += kept.OnAim;
-        EventManager.onAim += gone.OnAim;
-        EventManager.onLevelStarted += () => { };
-        Assert.Equal(0, EventManager.StaleHandlerCount());
+        Subscribe(signal, kept);
+        Subscribe(signal, gone);
 
         EngineObject.Destroy(gone.gameObject);
         host.AdvanceFrames(1);
-        Assert.Equal(1, EventManager.StaleHandlerCount());
+        FireEverySlot();
+        Subscribe(signal, gone);
+        FireEverySlot();
+
+        Assert.Equal(2, kept.heard);
+        Assert.Equal(0, gone.heard);
+        Assert.Equal(1, signal.Count);
+        Assert.Equal(0, EventManager.StaleHandlerCount());
     }
 }

@@ -6,6 +6,7 @@ using System.Threading;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 using Game.Levels;
 using Game.Core;
