@@ -11,6 +11,7 @@ public sealed class LaunchOptions
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
         "                [--smoothing on|off] [--shadows on|off] [--audio-out FILE.wav [--no-limiter]]\n" +
         "                [--autoplay | --autoplay-hostage] [--levels A-B] [--gun NAME] [--scene bonus|sniper]\n" +
+        "                [--watch] [--content DIR]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
         "       fireline --version | --help\n" +
@@ -32,6 +33,8 @@ public sealed class LaunchOptions
         "  --levels A-B      main levels for the bot to play, 1 to 10000 (or one level N; default: the current one)\n" +
         "  --gun NAME        the bot's gun for the whole run: MachineGun, AK47, MiniGun, TankBarrel, Rocket or GreandeLauncher\n" +
         "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
+        "  --watch           reads a level file again when it is saved and rebuilds the level on screen\n" +
+        "  --content DIR     reads the levels from DIR (such as the repository's content) instead of beside the program\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
         "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)\n" +
         "  --version         prints the version and exits\n" +
@@ -65,6 +68,10 @@ public sealed class LaunchOptions
     /// <summary>The gun the bot holds for the whole run; none: the one the progress has selected.</summary>
     public Game.Core.WeaponType? gun;
     public bool checkContent;
+    /// <summary>Level files are read again when saved, and the level on screen is rebuilt.</summary>
+    public bool watch;
+    /// <summary>The content folder to read levels from instead of the one beside the program.</summary>
+    public string? contentDir;
     /// <summary>A playable scene to go on to once the main game is up, instead of playing it.</summary>
     public Game.Core.SceneIndex? scene;
     public string? previewLevel;
@@ -187,6 +194,17 @@ public sealed class LaunchOptions
                     break;
                 case "--check-content":
                     options.checkContent = true;
+                    break;
+                case "--watch":
+                    options.watch = true;
+                    break;
+                case "--content":
+                    if (i + 1 >= args.Length || !System.IO.Directory.Exists(args[i + 1]))
+                    {
+                        error = "--content needs a folder that exists (one holding levels/)";
+                        return false;
+                    }
+                    options.contentDir = System.IO.Path.GetFullPath(args[++i]);
                     break;
                 case "--preview":
                     if (i + 2 >= args.Length || args[i + 1].Length == 0 || !args[i + 2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))

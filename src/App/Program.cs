@@ -35,6 +35,7 @@ public static class Program
             return 0;
         }
 
+        if (options.contentDir != null) Resources.contentRoot = options.contentDir;
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
@@ -82,6 +83,7 @@ public static class Program
         CrashDrill.InstallIfAsked(runtime);
         Game.Core.GameLayers.Register();
         ProgressNotice.Enable();
+        if (options.watch) LevelWatch.Enable();
         if (!folderLock.inUseElsewhere) PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
         PublisherSdk.instantAds = options.instantAds;
         // The bot's table is the output of an autoplay run; scene lines would break it up.
