@@ -42,6 +42,9 @@ public sealed partial class DesktopHost
                 case KeyCode.F12:
                     f12Pending = true;
                     break;
+                case KeyCode.F9:
+                    f9Pending = true;
+                    break;
             }
         }
         hostKeysSeen = keys.added;

@@ -4,6 +4,7 @@ using System.IO;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Replay;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -33,6 +34,7 @@ public sealed partial class DesktopHost : IDisposable
     private WindowWait? frameWait;
     private GlFence? fence;
     private bool f12Pending;
+    private bool f9Pending;
     private long hostKeysSeen;
     private readonly Stopwatch testClock = new();
 
@@ -45,6 +47,12 @@ public sealed partial class DesktopHost : IDisposable
     public RaylibRenderer renderer { get; } = new();
 
     public RaylibInput input { get; } = new();
+
+    /// <summary>A recording to play instead of the player's input; the window then closes when it ends.</summary>
+    public ReplayPlayer? replay { get; set; }
+
+    /// <summary>F9: saves the replay of the run so far and returns where (null when it could not).</summary>
+    public Func<string?>? saveReplay { get; set; }
 
     /// <summary>The sound device, or null when none opened (the silent device plays instead).</summary>
     public RaylibAudioDevice? audio { get; private set; }
@@ -74,6 +82,8 @@ public sealed partial class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float delta = options.frames >= 0 || framesPresented == 0 ? 1f / 60f : (float)(now - last);
             last = now;
+            // A replay runs on the recorded deltas, paced to them, and ends with the recording.
+            if (replay != null && !paused && !replay.NextFrame(out delta)) break;
             Frame(delta, clock);
         }
         pacer = null;
@@ -127,6 +137,12 @@ public sealed partial class DesktopHost : IDisposable
         bool last = options.frames >= 0 && framesPresented == options.frames - 1;
         string? path = screenshot ?? (last ? options.screenshotPath : null);
         if (path != null) SaveScreenshot(path);
+        if (f9Pending)
+        {
+            f9Pending = false;
+            SaveReplay();
+        }
+        DrawNotice();
         if (f12Pending)
         {
             f12Pending = false;
