@@ -108,6 +108,8 @@ public static class Program
         // The window always records, for F9 and for a crash report; headless runs when asked.
         if (replay == null && (options.record != null || !options.headless))
             recorder = ReplayRecorder.Start(runtime, ReplayRun.Header(options, seed, settingsAtStart));
+        // A crash report carries the run up to the error.
+        if (recorder != null) CrashReport.attachment = stem => recorder.Save(stem + LevelReplays.Extension) ? stem + LevelReplays.Extension : null;
         Action<string>? onRow = replay != null ? ReplayRun.AddReplayedRow : recorder != null ? recorder.AddRow : null;
         var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out, onRow) : null;
         if (options.scene is { } target) GoOnTo(target);
@@ -222,7 +224,6 @@ public static class Program
         {
             recorder.Attach(Engine.Input.InputModule.current);
             host.saveReplay = () => LevelReplays.Save(recorder, dataFolder);
-            CrashReport.attachment = stem => recorder.Save(stem + LevelReplays.Extension) ? stem + LevelReplays.Extension : null;
         }
         double startPanelReady = -1;
         if (options.stats)
