@@ -224,6 +224,7 @@ public static class Program
         {
             recorder.Attach(Engine.Input.InputModule.current);
             host.saveReplay = () => LevelReplays.Save(recorder, dataFolder);
+            host.recorder = recorder;
         }
         double startPanelReady = -1;
         if (options.stats)

@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Rendering;
+using Engine.Replay;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using SVector2 = System.Numerics.Vector2;
@@ -91,10 +92,12 @@ public sealed partial class DesktopHost
                 break;
             case HostMenuAction.Privacy:
                 Resume();
+                recorder?.NoteHostAction(HostAction.PrivacyScreen);
                 PublisherSdk.ShowSettingsScreen();
                 break;
             case HostMenuAction.ResetProgress:
                 Resume();
+                recorder?.NoteHostAction(HostAction.ResetProgress);
                 ProgressReset.Run();
                 break;
             case HostMenuAction.Quit:

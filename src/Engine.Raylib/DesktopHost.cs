@@ -51,6 +51,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>A recording to play instead of the player's input; the window then closes when it ends.</summary>
     public ReplayPlayer? replay { get; set; }
 
+    /// <summary>The run's recording, told what the menu does to the game (a reset, the privacy screen).</summary>
+    public ReplayRecorder? recorder { get; set; }
+
     /// <summary>F9: saves the replay of the run so far and returns where (null when it could not).</summary>
     public Func<string?>? saveReplay { get; set; }
 

@@ -12,7 +12,7 @@ namespace Engine.Replay;
 internal sealed class FrameCodec
 {
     private const int HashFlag = 1, EventsFlag = 2, MovedFlag = 4, FlagBits = 3;
-    private const int PointerUp = 0, PointerDown = 1, Resize = 2, FirstKey = 3;
+    private const int PointerUp = 0, PointerDown = 1, Resize = 2, Look = 3, Host = 4, FirstKey = 5;
     /// <summary>Key codes fit the input module's 32-bit masks.</summary>
     private const int KeyLimit = 32;
 
@@ -33,12 +33,23 @@ internal sealed class FrameCodec
         if (f.moved) WritePosition(w, f.position);
         if (f.hasEvents)
         {
-            w.WriteVarint((ulong)(f.pointerCount + f.keyCount + (f.resized ? 1 : 0)));
+            w.WriteVarint((ulong)(f.pointerCount + f.keyCount + (f.resized ? 1 : 0) + (f.lookChanged ? 1 : 0) + (f.hostAction != HostAction.None ? 1 : 0)));
+            if (f.hostAction != HostAction.None)
+            {
+                w.WriteVarint(Host);
+                w.WriteVarint((ulong)f.hostAction);
+            }
             if (f.resized)
             {
                 w.WriteVarint(Resize);
                 w.WriteVarint((ulong)f.screenWidth);
                 w.WriteVarint((ulong)f.screenHeight);
+            }
+            if (f.lookChanged)
+            {
+                w.WriteVarint(Look);
+                w.WriteVarint(BitConverter.SingleToUInt32Bits(f.lookSensitivity));
+                w.WriteVarint(f.invertLook ? 1UL : 0UL);
             }
             for (int i = 0; i < f.pointerCount; i++)
             {
@@ -79,6 +90,20 @@ internal sealed class FrameCodec
                     f.resized = true;
                     f.screenWidth = ReplayHeader.ReadSide(r);
                     f.screenHeight = ReplayHeader.ReadSide(r);
+                }
+                else if (code == Look)
+                {
+                    f.lookChanged = true;
+                    ulong lookBits = r.ReadVarint();
+                    f.lookSensitivity = lookBits <= uint.MaxValue ? BitConverter.UInt32BitsToSingle((uint)lookBits) : float.NaN;
+                    if (!float.IsFinite(f.lookSensitivity)) throw Damaged("a look sensitivity");
+                    f.invertLook = r.ReadVarint() != 0;
+                }
+                else if (code == Host)
+                {
+                    ulong action = r.ReadVarint();
+                    if (action is < (ulong)HostAction.ResetProgress or > (ulong)HostAction.PrivacyScreen) throw Damaged($"a host action of kind {action}");
+                    f.hostAction = (HostAction)action;
                 }
                 else
                 {

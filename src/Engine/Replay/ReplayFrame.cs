@@ -14,16 +14,23 @@ internal sealed class ReplayFrame
     public Vector2 position;
     public bool resized;
     public int screenWidth, screenHeight;
+    /// <summary>The view options, when the player changed them (from the pause menu) before this frame.</summary>
+    public bool lookChanged;
+    public float lookSensitivity;
+    public bool invertLook;
+    /// <summary>What the host did between the last frame and this one, outside the game's input.</summary>
+    public HostAction hostAction;
     public PointerTransition[] pointer = new PointerTransition[8];
     public int pointerCount;
     public KeyTransition[] keys = new KeyTransition[8];
     public int keyCount;
 
-    public bool hasEvents => pointerCount > 0 || keyCount > 0 || resized;
+    public bool hasEvents => pointerCount > 0 || keyCount > 0 || resized || lookChanged || hostAction != HostAction.None;
 
     public void Clear()
     {
-        hasHash = moved = resized = false;
+        hasHash = moved = resized = lookChanged = false;
+        hostAction = HostAction.None;
         pointerCount = keyCount = 0;
     }
 

@@ -79,6 +79,14 @@ public sealed class ReplayPlayer : IPointerSource, IKeySource, IFrameModule
             screenHeight = frame.screenHeight;
         }
         ApplyScreen();
+        if (frame.lookChanged)
+        {
+            PlayerOptions.lookSensitivity.Write(frame.lookSensitivity);
+            PlayerOptions.invertLook.Write(frame.invertLook);
+        }
+        // Between frames, where the host's menu did it.
+        if (frame.hostAction == HostAction.ResetProgress) Engine.Content.ProgressReset.Run();
+        else if (frame.hostAction == HostAction.PrivacyScreen) PublisherSdk.ShowSettingsScreen();
         delta = frame.delta;
         return true;
     }

@@ -31,6 +31,9 @@ public sealed class ReplayRecorder : IFrameModule
     private int screenWidth, screenHeight;
     private ulong lastHash;
     private int lastHashFrame;
+    private float lookSensitivity;
+    private bool invertLook;
+    private HostAction hostAction;
 
     private ReplayRecorder(Runtime runtime, ReplayHeader header)
     {
@@ -38,7 +41,14 @@ public sealed class ReplayRecorder : IFrameModule
         this.header = header;
         screenWidth = header.screenWidth;
         screenHeight = header.screenHeight;
+        (lookSensitivity, invertLook) = ReadLook();
     }
+
+    /// <summary>The view options steer the drag; the menu may change them while the run goes on.</summary>
+    internal static (float, bool) ReadLook() => (PlayerOptions.lookSensitivity.Read(), PlayerOptions.invertLook.ReadSwitch());
+
+    /// <summary>Notes what the host's menu did to the game before the next frame.</summary>
+    public void NoteHostAction(HostAction action) => hostAction = action;
 
     /// <summary>Starts recording <paramref name="runtime"/> from its next frame; <see cref="Attach"/> then taps the input.</summary>
     public static ReplayRecorder Start(Runtime runtime, ReplayHeader header)
@@ -114,6 +124,15 @@ public sealed class ReplayRecorder : IFrameModule
         long second = (long)Math.Floor(clock.unscaledTime);
         frame.hasHash = second != lastSecond;
         lastSecond = second;
+        frame.hostAction = hostAction;
+        hostAction = HostAction.None;
+        var (look, invert) = ReadLook();
+        if (look != lookSensitivity || invert != invertLook)
+        {
+            frame.lookChanged = true;
+            frame.lookSensitivity = lookSensitivity = look;
+            frame.invertLook = invertLook = invert;
+        }
         if (Screen.width != screenWidth || Screen.height != screenHeight)
         {
             frame.resized = true;

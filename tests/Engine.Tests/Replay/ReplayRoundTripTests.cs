@@ -13,8 +13,16 @@ public sealed class ReplayRoundTripTests : IDisposable
 {
     private const int Seed = 5;
 
+    private readonly Engine.Tests.Platform.TempFolder folder = new();
+
+    public ReplayRoundTripTests() => Open();
+
+    /// <summary>A fresh progress store, as each run starts from the same stored options.</summary>
+    private void Open() => Settings.Open(new SettingsStore(folder.Combine(Guid.NewGuid().ToString("N") + ".json")));
+
     public void Dispose()
     {
+        folder.Dispose();
         Screen.width = 540;
         Screen.height = 960;
     }
@@ -27,12 +35,13 @@ public sealed class ReplayRoundTripTests : IDisposable
 
         protected internal override void Update()
         {
-            var p = transform.localPosition + new Vector3(Engine.Input.Input.pointerDelta.x * 0.01f, Time.deltaTime, Screen.width * 1e-4f);
+            float look = PlayerOptions.lookSensitivity.Read() * (PlayerOptions.invertLook.ReadSwitch() ? -1f : 1f);
+            var p = transform.localPosition + new Vector3(Engine.Input.Input.pointerDelta.x * 0.01f * look, Time.deltaTime, Screen.width * 1e-4f);
             if (Engine.Input.Input.GetKeyDown(KeyCode.Space)) p.y += Engine.Core.Random.value;
             if (Time.frameCount == nudgeAtFrame) p.x = MathF.BitIncrement(p.x);
             transform.localPosition = p;
             log?.Add($"{Time.frameCount} {Engine.Input.Input.GetMouseButtonDown(0)} {Engine.Input.Input.GetMouseButton(0)} {Engine.Input.Input.GetMouseButtonUp(0)} " +
-                     $"{Engine.Input.Input.mousePosition} {Engine.Input.Input.GetKey(KeyCode.Space)} {Screen.width}x{Screen.height} {Time.unscaledDeltaTime:R}");
+                     $"{Engine.Input.Input.mousePosition} {Engine.Input.Input.GetKey(KeyCode.Space)} {Screen.width}x{Screen.height} {Time.unscaledDeltaTime:R} {look} {p.x:R}");
         }
     }
 
@@ -73,6 +82,14 @@ public sealed class ReplayRoundTripTests : IDisposable
                 case 30: keys.Press(KeyCode.Space); break;
                 case 31: keys.Release(KeyCode.Space); break;
                 case 40: Screen.width = 600; Screen.height = 1066; break;
+                case 50: pointer.Press(new Vector2(10, 10)); break;
+                case 51:
+                    // As the pause menu's options do, between two frames.
+                    PlayerOptions.lookSensitivity.Write(2.5f);
+                    PlayerOptions.invertLook.Write(true);
+                    break;
+                case > 51 and < 60: pointer.MoveTo(new Vector2(10 + f, 10)); break;
+                case 60: pointer.Release(); break;
                 case 90: keys.Press(KeyCode.Space); keys.Release(KeyCode.Space); break;
             }
             host.runtime.Tick(Delta(f));
@@ -88,8 +105,9 @@ public sealed class ReplayRoundTripTests : IDisposable
         protected internal override void Update() => onUpdate?.Invoke();
     }
 
-    private static ReplayPlayer Replay(byte[] bytes, List<string>? log, int nudgeAtFrame = -1)
+    private ReplayPlayer Replay(byte[] bytes, List<string>? log, int nudgeAtFrame = -1)
     {
+        Open();
         using var host = new HeadlessHost(seed: Seed);
         Scene(log, nudgeAtFrame);
         var player = ReplayPlayer.Start(host.runtime, ReplayFile.Parse(bytes));
