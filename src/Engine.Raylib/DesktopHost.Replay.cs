@@ -32,8 +32,15 @@ public sealed partial class DesktopHost
             return;
         }
         var lb = renderer.letterbox;
-        float size = MathF.Max(14f, lb.height / 40f);
+        float size = MathF.Max(10f, lb.height / 40f);
         var m = renderer.textDrawer.Measure(notice, size);
+        // A long file name shrinks the line to the game area rather than running off it.
+        float room = lb.width * 0.92f;
+        if (m.X > room)
+        {
+            size = MathF.Max(8f, MathF.Floor(size * room / m.X));
+            m = renderer.textDrawer.Measure(notice, size);
+        }
         var at = lb.offset + new SVector2(MathF.Round((lb.width - m.X) / 2), MathF.Round(lb.height * 0.12f));
         Raylib_cs.Raylib.DrawRectangle((int)at.X - 10, (int)at.Y - 8, (int)m.X + 20, (int)m.Y + 16, new Color(0, 0, 0, 170));
         renderer.textDrawer.Draw(notice, at, size, Color.White);
