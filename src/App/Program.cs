@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Threading;
 using Engine.Content;
@@ -156,7 +157,11 @@ public static class Program
     {
         if (recorder == null || options.record == null) return;
         if (recorder.Save(options.record))
-            Console.WriteLine($"recorded {recorder.frameCount} frames ({new FileInfo(options.record).Length} bytes) to {options.record}; state hash {recorder.hash:x16}");
+        {
+            long bytes = new FileInfo(options.record).Length;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"recorded {recorder.frameCount} frames, {recorder.seconds:0.0} s, {bytes} bytes ({bytes / 1024.0 / Math.Max(recorder.seconds / 60, 1e-9):0.0} KB a minute) to {options.record}; state hash {recorder.hash:x16}"));
+        }
     }
 
     /// <summary>Once the main game is up, asks the level manager for <paramref name="target"/>, as the game's own buttons do.</summary>

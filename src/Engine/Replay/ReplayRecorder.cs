@@ -64,6 +64,9 @@ public sealed class ReplayRecorder : IFrameModule
     /// <summary>Bytes of frames recorded so far.</summary>
     public int frameBytes => frames.length;
 
+    /// <summary>Real seconds the recorded frames lasted.</summary>
+    public double seconds => runtime.clock.unscaledTime;
+
     /// <summary>The state hash after the last whole frame.</summary>
     public ulong hash => lastHash;
 
