@@ -6,9 +6,9 @@ using Engine.Input;
 using Engine.Platform;
 using Engine.Replay;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Scenes;
 
 namespace Bench;
 

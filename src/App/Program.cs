@@ -8,7 +8,8 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Raylib;
 using Engine.Replay;
-using Game.Content;
+using Game.Levels;
+using Game.Scenes;
 
 namespace App;
 
