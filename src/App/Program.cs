@@ -103,8 +103,8 @@ public static class Program
         PublisherSdk.instantAds = options.instantAds;
         // The bot's table is the output of an autoplay run; scene lines would break it up.
         if (!options.autoplay) SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
-        // A replay of a windowed run adds what the window added, so that it plays the same scenes.
-        if (!options.headless || recordedInWindow) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
+        // A replay adds what the recorded run's window added (and only that), so that it plays the same scenes.
+        if (replay != null ? recordedInWindow : !options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         Engine.Replay.StateHash.Register(Game.Core.GameStateHash.instance);
         ReplayRecorder? recorder = null;
         // The window always records, for F9 and for a crash report; headless runs when asked.
