@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Rendering;
 using Engine.Replay;
 using Raylib_cs;

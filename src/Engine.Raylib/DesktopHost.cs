@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Replay;
 using Raylib_cs;
