@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Replay;
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 
 namespace Engine.Replay;
 
@@ -11,7 +12,7 @@ namespace Engine.Replay;
 /// </summary>
 public sealed class ReplayPlayer : IPointerSource, IKeySource, IFrameModule
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly ReplayFile file;
     private readonly ReplayFile.FrameStream frames;
     private readonly ReplayFrame frame = new();
@@ -19,7 +20,7 @@ public sealed class ReplayPlayer : IPointerSource, IKeySource, IFrameModule
     private Vector2 position;
     private int screenWidth, screenHeight;
 
-    private ReplayPlayer(Runtime runtime, ReplayFile file)
+    private ReplayPlayer(GameWorld runtime, ReplayFile file)
     {
         this.runtime = runtime;
         this.file = file;
@@ -29,7 +30,7 @@ public sealed class ReplayPlayer : IPointerSource, IKeySource, IFrameModule
     }
 
     /// <summary>Makes the player the input of <paramref name="runtime"/>'s input module (call it before the first frame, after any other source is installed).</summary>
-    public static ReplayPlayer Start(Runtime runtime, ReplayFile file)
+    public static ReplayPlayer Start(GameWorld runtime, ReplayFile file)
     {
         var player = new ReplayPlayer(runtime, file);
         runtime.AddModule(player);

@@ -15,7 +15,7 @@ namespace Engine.Replay;
 /// </summary>
 public sealed class ReplayRecorder : IFrameModule
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly ReplayHeader header;
     private readonly ByteWriter frames = new(64 * 1024);
     private readonly FrameCodec codec = new();
@@ -35,7 +35,7 @@ public sealed class ReplayRecorder : IFrameModule
     private bool invertLook;
     private HostAction hostAction;
 
-    private ReplayRecorder(Runtime runtime, ReplayHeader header)
+    private ReplayRecorder(GameWorld runtime, ReplayHeader header)
     {
         this.runtime = runtime;
         this.header = header;
@@ -51,7 +51,7 @@ public sealed class ReplayRecorder : IFrameModule
     public void NoteHostAction(HostAction action) => hostAction = action;
 
     /// <summary>Starts recording <paramref name="runtime"/> from its next frame; <see cref="Attach"/> then taps the input.</summary>
-    public static ReplayRecorder Start(Runtime runtime, ReplayHeader header)
+    public static ReplayRecorder Start(GameWorld runtime, ReplayHeader header)
     {
         var recorder = new ReplayRecorder(runtime, header);
         runtime.AddModule(recorder);

@@ -18,7 +18,7 @@ public static class StateHash
         if (!parts.Contains(part)) parts.Add(part);
     }
 
-    public static ulong Compute(Runtime runtime)
+    public static ulong Compute(GameWorld runtime)
     {
         var hash = new StateHasher();
         var clock = runtime.clock;
