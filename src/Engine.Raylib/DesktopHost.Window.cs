@@ -114,6 +114,11 @@ public sealed partial class DesktopHost
             appliedFrameRate = wanted;
             pacer.Reset();
         }
+        if (replay != null && !options.uncapped && !paused)
+        {
+            pacer.Wait(replay.delta);
+            return;
+        }
         if (wanted == 0) return;
         pacer.Wait(1.0 / wanted);
     }
