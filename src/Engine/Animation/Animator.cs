@@ -71,28 +71,6 @@ public sealed class Animator : Behaviour
         }
     }
 
-    /// <summary>
-    /// Writes the pose every this many frames (1: every frame). States, transitions and clip
-    /// times still advance every frame, so a far or hidden character that is posed less often
-    /// keeps its place in its animation; the pose it gets is the one of that frame.
-    /// </summary>
-    public int poseInterval
-    {
-        get => _poseInterval;
-        set
-        {
-            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "the pose interval is 1 or more frames");
-            if (value == _poseInterval) return;
-            _poseInterval = value;
-            // Animators set alike pose on different frames, so a crowd's cost is spread evenly.
-            framesToPose = Math.Min(framesToPose, spreadCounter++ % value);
-        }
-    }
-
-    private int _poseInterval = 1;
-    private int framesToPose;
-    private static int spreadCounter;
-
     public void SetBool(string name, bool value) => SetInt(StringToHash(name), name, AnimatorControllerParameterType.Bool, value ? 1 : 0);
 
     public void SetBool(int id, bool value) => SetInt(id, null, AnimatorControllerParameterType.Bool, value ? 1 : 0);
@@ -178,12 +156,6 @@ public sealed class Animator : Behaviour
             fadeTime += dt;
             if (fadeTime >= fadeDuration - 1e-6f) fromState = -1;
         }
-        if (framesToPose > 0)
-        {
-            framesToPose--;
-            return;
-        }
-        framesToPose = _poseInterval - 1;
         Evaluate();
     }
 
@@ -243,7 +215,6 @@ public sealed class Animator : Behaviour
         state = plan!.defaultState;
         stateTime = 0;
         fromState = -1;
-        framesToPose = 0;
     }
 
     private void TakeTransition(float dt)

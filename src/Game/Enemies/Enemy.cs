@@ -5,7 +5,6 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Physics;
-using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;
@@ -166,44 +165,8 @@ public class Enemy : Agent
                 if (isDeath) ragdollOn();
                 else if (!IsMiniGame()) moveEnemy();
                 else if (!fireToPlayer) WanderStep();
-                if (!isDeath) ChoosePoseRate(step);
                 break;
         }
-    }
-
-    // How often a soldier's bones are posed: every frame while it stands large on screen, less
-    // often while it is small or out of view. Each bone is a body the physics follows, so in a
-    // crowd the poses nobody can see cost most of a frame.
-    private const float PoseRateCheck = 0.25f;
-    private const float SmallOnScreen = 0.12f;
-    private const float OffScreenMargin = 0.1f;
-    private float poseRateIn;
-    private static int poseRatePhase;
-
-    private void ChoosePoseRate(float step)
-    {
-        var animator = mAnimator;
-        if (animator == null) return;
-        poseRateIn -= step;
-        if (poseRateIn > 0f) return;
-        // Spread over the checks' period so that a crowd does not check in one step.
-        poseRateIn = PoseRateCheck * (1f + (poseRatePhase++ % 8) / 8f);
-        var camera = Camera.main;
-        if (camera == null)
-        {
-            animator.poseInterval = 1;
-            return;
-        }
-        var view = camera.WorldToViewportPoint(Pos);
-        bool inView = view.z > 0f && view.x > -OffScreenMargin && view.x < 1f + OffScreenMargin && view.y > -OffScreenMargin && view.y < 1f + OffScreenMargin;
-        if (!inView)
-        {
-            animator.poseInterval = 4;
-            return;
-        }
-        // A soldier's height as a share of the screen's.
-        float share = 1.8f / (view.z * 2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
-        animator.poseInterval = share < SmallOnScreen ? 2 : 1;
     }
 
     private void FlyStep(float step)

@@ -56,31 +56,6 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_pose_interval_skips_writing_poses_but_not_time()
-    {
-        animator.runtimeAnimatorController = AnimatorController.BoolSwitch("soldier", "run",
-            Clips.Hold("idle", "leg", AnimatedProperty.LocalPositionX, 0f),
-            Clips.Hold("run", "leg", AnimatedProperty.LocalPositionX, 10f), 0.5f);
-        host.AdvanceFrames(3);
-        animator.poseInterval = 2;
-        animator.SetBool("run", true);
-        var x = new float[4];
-        for (int i = 0; i < 4; i++)
-        {
-            host.AdvanceFrames(1);
-            x[i] = LegX;
-        }
-        // Posed on every other frame, each time where the crossfade has got to by then.
-        Assert.Equal(new[] { 2f, 2f, 6f, 6f }, Array.ConvertAll(x, v => MathF.Round(v, 3)));
-
-        // Back to every frame: the next frame is posed.
-        animator.poseInterval = 1;
-        host.AdvanceFrames(1);
-        Assert.Equal(10f, LegX, 3);
-        Assert.Throws<ArgumentOutOfRangeException>(() => animator.poseInterval = 0);
-    }
-
-    [Fact]
     public void States_that_do_not_animate_a_property_put_back_its_rest_value()
     {
         leg.localPosition = new Vector3(3f, 0f, 0f);
