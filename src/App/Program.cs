@@ -85,17 +85,28 @@ public static class Program
         if (!options.autoplay) SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
         if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
         var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out) : null;
+        var stageLog = options.stats && options.headless ? RecordStages(runtime) : null;
         if (options.scene is { } target) GoOnTo(target);
         SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
         if (bot != null && options.headless)
         {
             int played = AutoplayRun.RunHeadless(runtime, bot, options);
             AudioCapture.Close();
+            if (stageLog != null) Console.WriteLine(stageLog.Report());
             return played;
         }
         int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot);
         AudioCapture.Close();
+        if (stageLog != null) Console.WriteLine(stageLog.Report());
         return bot != null && code == 0 ? AutoplayRun.ExitCode(bot, Console.Out) : code;
+    }
+
+    /// <summary>Keeps every frame's stage times after a warm-up (the latest 65,536 frames), for the summary a headless --stats run prints at exit.</summary>
+    private static FrameTimingWindow RecordStages(Runtime runtime)
+    {
+        var log = new FrameTimingWindow(1 << 16, warmupFrames: 120);
+        runtime.stages.frameTimed += timings => log.Add(timings);
+        return log;
     }
 
     /// <summary>Once the main game is up, asks the level manager for <paramref name="target"/>, as the game's own buttons do.</summary>

@@ -26,6 +26,9 @@ public sealed class Runtime
 
     public ExceptionPolicy exceptionPolicy = ExceptionPolicy.Log;
 
+    /// <summary>Each frame's time by stage: the last frame and a rolling window.</summary>
+    public FrameStageClock stages { get; } = new();
+
     public Runtime()
     {
         objects = new ObjectRegistry(this);
@@ -70,19 +73,30 @@ public sealed class Runtime
         if (shutDown) throw new InvalidOperationException("the runtime has shut down");
         current = this;
         clock.BeginFrame(realDelta);
+        stages.BeginFrame();
         for (int i = 0; i < modules.Count; i++) modules[i].OnInput();
+        stages.Enter(FrameStage.Scenes);
         scenes.Advance();
+        stages.Enter(FrameStage.Starts);
         objects.RunStarts();
         RunFixedSteps();
+        stages.Enter(FrameStage.Update);
         objects.RunPass(objects.updates, CallbackSet.Update);
+        stages.Enter(FrameStage.Sequences);
         sequences.ProcessFrame();
         invokes.Process();
+        stages.Enter(FrameStage.Tweens);
         for (int i = 0; i < modules.Count; i++) modules[i].OnSequencesResumed();
+        stages.Enter(FrameStage.LateUpdate);
         objects.RunPass(objects.lateUpdates, CallbackSet.LateUpdate);
+        stages.Enter(FrameStage.Render);
         for (int i = 0; i < modules.Count; i++) modules[i].OnRender();
+        stages.Enter(FrameStage.EndOfFrame);
         sequences.ProcessEndOfFrame();
+        stages.Enter(FrameStage.Destroys);
         objects.FlushDestroys();
         Settings.SaveIfDirty();
+        stages.EndFrame();
     }
 
     private void RunFixedSteps()
@@ -104,8 +118,11 @@ public sealed class Runtime
             clock.fixedTime += step;
             try
             {
+                stages.Enter(FrameStage.FixedUpdate);
                 objects.RunPass(objects.fixedUpdates, CallbackSet.FixedUpdate);
+                stages.Enter(FrameStage.Physics);
                 for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsStep(step);
+                stages.Enter(FrameStage.FixedUpdate);
                 sequences.ProcessFixedStep();
             }
             finally

@@ -115,6 +115,7 @@ public sealed class InputModule : IFrameModule
     void IFrameModule.OnInput()
     {
         Poll();
+        runtime.stages.Enter(FrameStage.UIEvents);
         eventSystem.Process();
     }
 
