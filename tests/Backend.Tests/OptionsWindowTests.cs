@@ -3,12 +3,14 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Raylib;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Backend.Tests;
 
 /// <summary>The stored options in a real window: applied when it opens, shown as stored on the options page.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class OptionsWindowTests
 {
     private readonly ITestOutputHelper output;

@@ -3,11 +3,13 @@ using System.IO;
 using System.Threading.Tasks;
 using Engine.Core;
 using Engine.Raylib;
+using TestSupport;
 using Xunit;
 
 namespace Backend.Tests;
 
 /// <summary>The player leaves the window during play: the game must wait for them on the pause menu.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class PauseWhenInactiveTests
 {
     [DisplayTheory]

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
@@ -11,6 +12,7 @@ using RImage = Raylib_cs.Image;
 namespace Backend.Tests;
 
 /// <summary>The renderer's quality switches: where the 3D scene is drawn, smoothed edges and shadows.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RenderQualityTests
 {
     [Theory]

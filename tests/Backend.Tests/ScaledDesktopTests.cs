@@ -3,11 +3,13 @@ using System.IO;
 using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 
 namespace Backend.Tests;
 
 /// <summary>The window on a desktop scaled to 200 %, as high-density screens are set up.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ScaledDesktopTests
 {
     [DisplayFact]

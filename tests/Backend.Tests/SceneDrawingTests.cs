@@ -3,6 +3,7 @@ using System.IO;
 using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
@@ -11,6 +12,7 @@ using SVector3 = System.Numerics.Vector3;
 namespace Backend.Tests;
 
 /// <summary>What the renderer leaves out and puts together: culling, merged meshes and the shadow map kept between frames.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SceneDrawingTests
 {
     [Theory]

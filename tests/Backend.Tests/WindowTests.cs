@@ -5,12 +5,14 @@ using Engine.Platform;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 using RImage = Raylib_cs.Image;
 
 namespace Backend.Tests;
 
+[Collection(ProcessWideState.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -15,8 +15,8 @@ public sealed class HeadlessHost : IDisposable
     {
         if (!(frameDelta > 0f)) throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "a frame lasts a positive time");
         this.frameDelta = frameDelta;
-        Random.InitState(seed);
         runtime = new Runtime { exceptionPolicy = policy };
+        Random.InitState(seed);
     }
 
     public void AdvanceFrames(int frames)

@@ -7,21 +7,28 @@ using Engine.Platform;
 namespace Engine.Core;
 
 /// <summary>
-/// One running game: the live objects, the clock, the timed sequences, the scene loader and the
-/// frame modules. <see cref="Tick"/> runs one frame in the order written on <see cref="Behaviour"/>.
-/// The most recently created runtime is <see cref="Current"/>, which the static facades
-/// (<see cref="Time"/>, <see cref="SceneManager"/>, Destroy, Instantiate) use.
+/// One running game: the live objects, the clock, the random source, the timed sequences, the
+/// scene loader and the frame modules. <see cref="Tick"/> runs one frame in the order written on
+/// <see cref="Behaviour"/>. The static facades (<see cref="Time"/>, <see cref="Random"/>,
+/// <see cref="SceneManager"/>, Destroy, Instantiate) act on <see cref="Current"/>: the runtime
+/// created or ticked last on the calling thread. A game runs on one thread, so it is that game's
+/// runtime; runtimes on other threads (tests side by side) never see each other.
 /// </summary>
 public sealed class Runtime
 {
+    [ThreadStatic]
     private static Runtime? current;
 
     internal readonly Clock clock = new();
+    internal readonly RandomSource random = new();
     internal readonly ObjectRegistry objects;
     internal readonly SequenceScheduler sequences;
     internal readonly InvokeScheduler invokes;
     internal readonly SceneLoader scenes;
     private readonly List<IFrameModule> modules = new();
+
+    /// <summary>The keys the log has reported once in this game (<c>Log.Once</c>).</summary>
+    internal readonly HashSet<string> logOnceKeys = new(StringComparer.Ordinal);
     private bool shutDown;
 
     public ExceptionPolicy exceptionPolicy = ExceptionPolicy.Log;
@@ -35,14 +42,17 @@ public sealed class Runtime
         sequences = new SequenceScheduler(this);
         invokes = new InvokeScheduler(this);
         scenes = new SceneLoader(this);
+        random.CopyFrom(Random.source);
         current = this;
     }
 
-    /// <summary>The running game. Creating a runtime makes it current.</summary>
+    /// <summary>The running game of this thread. Creating or ticking a runtime makes it current.</summary>
     public static Runtime Current =>
         current ?? throw new InvalidOperationException("no runtime is running: create a Runtime (or a HeadlessHost) first");
 
     public static bool HasCurrent => current != null;
+
+    internal static Runtime? currentOrNull => current;
 
     /// <summary>Adds a module; one added during a stage takes part from the next module call on (modules are walked by index).</summary>
     public void AddModule(IFrameModule module) => modules.Add(module);

@@ -1,10 +1,12 @@
 using System;
 using Engine.Audio;
 using Engine.Core;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Audio;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SoftwareMixerTests : IDisposable
 {
     private const int Rate = SoftwareMixer.SampleRate;

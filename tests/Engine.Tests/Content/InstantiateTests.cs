@@ -3,10 +3,12 @@ using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
 using Engine.Tests.Core;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Content;
 
+[Collection(ProcessWideState.Name)]
 public sealed class InstantiateTests : IDisposable
 {
     private readonly HeadlessHost host = new();

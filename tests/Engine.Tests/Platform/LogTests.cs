@@ -1,9 +1,11 @@
 using System;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class LogTests : IDisposable
 {
     readonly LogCapture log = new();

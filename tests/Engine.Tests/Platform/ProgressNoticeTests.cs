@@ -4,11 +4,13 @@ using System.IO;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
 /// <summary>Problems with progress reach the screen: readable, once each, and never in the way of play.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ProgressNoticeTests : IDisposable
 {
     private readonly PublisherSdkScene scene = new();

@@ -1,10 +1,12 @@
 using System;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
 /// <summary>The privacy screen: its switches and their persistence.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PublisherSdkPrivacyTests : IDisposable
 {
     private readonly PublisherSdkScene scene = new();
