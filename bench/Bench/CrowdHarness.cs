@@ -7,10 +7,11 @@ using System.Text;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
 using Game.Enemies;
 using Game.Flow;
+using Game.Levels;
+using Game.Scenes;
 
 namespace Bench;
 

@@ -4,9 +4,10 @@ using System.IO;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Levels;
+using Game.Scenes;
 
 namespace Bench;
 

@@ -3,8 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
+using Game.Templates;
 using Game.Weapons;
 
 namespace Bench;

@@ -6,9 +6,9 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Scenes;
 
 namespace Bench;
 

@@ -6,7 +6,8 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Raylib;
-using Game.Content;
+using Game.Levels;
+using Game.Scenes;
 
 namespace App;
 

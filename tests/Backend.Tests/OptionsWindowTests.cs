@@ -6,6 +6,7 @@ using Engine.Raylib;
 using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -76,5 +77,5 @@ public sealed class OptionsWindowTests
         Directory.Delete(folder, recursive: true);
     }
 
-    private static bool FullScreen() => Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+    private static bool FullScreen() => IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
 }

@@ -10,13 +10,14 @@ using Engine.Physics;
 using Engine.Platform;
 using Engine.Raylib;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
 using Game.Players;
+using Game.Scenes;
 using Game.Weapons;
 using TestSupport;
 using Xunit;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -97,14 +98,14 @@ public sealed class WindowFaultTests : IDisposable
     {
         foreach (var (w, h) in new[] { (800, 500), (300, 900), (540, 960) })
         {
-            Raylib_cs.Raylib.SetWindowSize(w, h);
+            SetWindowSize(w, h);
             Step(host, $"{when}, resized to {w}x{h}");
-            Assert.True(Raylib_cs.Raylib.GetScreenWidth() == w && Raylib_cs.Raylib.GetScreenHeight() == h,
-                $"{when}: the window should be {w}x{h}, is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+            Assert.True(GetScreenWidth() == w && GetScreenHeight() == h,
+                $"{when}: the window should be {w}x{h}, is {GetScreenWidth()}x{GetScreenHeight()}");
         }
         Minimise(host, when);
         Step(host, $"{when}, restored");
-        Assert.True(Raylib_cs.Raylib.GetScreenWidth() == 540 && Raylib_cs.Raylib.GetScreenHeight() == 960, $"{when}: the restored window should be 540x960");
+        Assert.True(GetScreenWidth() == 540 && GetScreenHeight() == 960, $"{when}: the restored window should be 540x960");
     }
 
     /// <summary>
@@ -117,7 +118,7 @@ public sealed class WindowFaultTests : IDisposable
         // The restorer runs on another thread, which has no runtime of its own: it counts the frames the host presented.
         int presentedBefore = host.framesPresented;
         int frameAtRestore = -1;
-        Raylib_cs.Raylib.MinimizeWindow();
+        MinimizeWindow();
         // Without a window manager (xvfb) that request does nothing: do the manager's part.
         if (!X11Iconify.HasWindowManager()) Assert.True(X11Iconify.Iconify(Title), "the test window should be found on the X server");
         var restorer = Task.Run(async () =>
@@ -128,7 +129,7 @@ public sealed class WindowFaultTests : IDisposable
         });
         host.RunFrames(FramesPerStep);
         Assert.True(restorer.Result, $"{when}: the window should have been restored");
-        Assert.False(Raylib_cs.Raylib.IsWindowMinimized(), $"{when}: the window should be restored");
+        Assert.False(IsWindowMinimized(), $"{when}: the window should be restored");
         Assert.True(Time.frameCount == before + FramesPerStep, $"{when}: {Time.frameCount - before} frames ran after the restore, {FramesPerStep} expected");
         Assert.True(Volatile.Read(ref frameAtRestore) <= presentedBefore + 1,
             $"{when}: {Volatile.Read(ref frameAtRestore) - presentedBefore} frames ran while minimised; the game should wait for the restore");
@@ -140,7 +141,7 @@ public sealed class WindowFaultTests : IDisposable
         int frames = Time.frameCount;
         host.RunFrames(FramesPerStep);
         Assert.True(Time.frameCount == frames + FramesPerStep, $"{what}: {Time.frameCount - frames} frames ran, {FramesPerStep} expected");
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        int w = GetScreenWidth(), h = GetScreenHeight();
         float scale = MathF.Min(w / 1080f, h / 1920f);
         int expectedWidth = Math.Max((int)MathF.Round(1080f * scale), 1), expectedHeight = Math.Max((int)MathF.Round(1920f * scale), 1);
         Assert.True(Screen.width == expectedWidth && Screen.height == expectedHeight,

@@ -8,6 +8,7 @@ using Engine.UI;
 using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
 using RImage = Raylib_cs.Image;
 
 namespace Backend.Tests;
@@ -69,7 +70,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(shot), "the screenshot was not written");
         output.WriteLine($"screenshot: {shot}");
 
-        var png = Raylib_cs.Raylib.LoadImage(shot);
+        var png = LoadImage(shot);
         try
         {
             var c = box.transform.position;
@@ -97,7 +98,7 @@ public sealed class WindowTests : IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(png);
+            UnloadImage(png);
             runtime.Shutdown();
         }
     }
@@ -114,5 +115,5 @@ public sealed class WindowTests : IDisposable
 
     // Screen points are bottom-left; image rows run from the top. The window is exactly the game area here.
     private static Raylib_cs.Color Pixel(RImage png, Vector3 screen) =>
-        Raylib_cs.Raylib.GetImageColor(png, (int)screen.x, Screen.height - 1 - (int)screen.y);
+        GetImageColor(png, (int)screen.x, Screen.height - 1 - (int)screen.y);
 }

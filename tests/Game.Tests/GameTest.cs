@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using System.IO;
 using Engine.Core;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
 using Game.Enemies;
+using Game.Scenes;
 
 namespace Game.Tests;
 

@@ -19,6 +19,9 @@ public abstract class EngineObject
     /// <summary>True once the object has been removed at the end of a frame (or by a scene swap).</summary>
     internal bool destroyed;
 
+    // Signals holding a handler of this object: they drop it when the object goes.
+    private List<ISignal>? signals;
+
     /// <summary>The object's name; a component reads and writes the name of its game object.</summary>
     public virtual string name
     {
@@ -75,6 +78,21 @@ public abstract class EngineObject
 
     /// <summary>Fills <paramref name="results"/> with every live component of type <typeparamref name="T"/> on active objects of the loaded scenes, roots in order, each tree depth first.</summary>
     public static void FindObjectsOfType<T>(List<T> results) where T : class => Runtime.Current.objects.FindAll(results);
+
+    internal void ListenTo(ISignal signal)
+    {
+        signals ??= new List<ISignal>(2);
+        if (!signals.Contains(signal)) signals.Add(signal);
+    }
+
+    /// <summary>The object is gone: nothing may call it any more, so its handlers leave every signal.</summary>
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        if (signals == null) return;
+        foreach (var signal in signals) signal.RemoveHandlersOf(this);
+        signals = null;
+    }
 
     public override string ToString() => $"{GetType().Name} '{name}'";
 }

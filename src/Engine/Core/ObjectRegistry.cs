@@ -280,7 +280,7 @@ internal sealed class ObjectRegistry
                 b.gameObject.RemoveComponent(b);
                 break;
             case Component c:
-                c.destroyed = true;
+                c.MarkDestroyed();
                 c.gameObject.RemoveComponent(c);
                 break;
         }
@@ -305,9 +305,9 @@ internal sealed class ObjectRegistry
         {
             if (i >= components.Count) continue;
             if (components[i] is Behaviour b) DestroyBehaviourState(b);
-            else components[i].destroyed = true;
+            else components[i].MarkDestroyed();
         }
-        go.destroyed = true;
+        go.MarkDestroyed();
     }
 
     private void DestroyBehaviourState(Behaviour b)
@@ -317,7 +317,7 @@ internal sealed class ObjectRegistry
         runtime.sequences.StopAll(b); // OnDestroy must not leave sequences behind
         runtime.invokes.Cancel(b, null);
         Unregister(b);
-        b.destroyed = true;
+        b.MarkDestroyed();
     }
 
     /// <summary>Removes every root not marked to survive loads, at once (a scene swap).</summary>

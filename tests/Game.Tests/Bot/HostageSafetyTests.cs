@@ -1,0 +1,66 @@
+using Engine.Content;
+using Engine.Core;
+using Game.Bot;
+using Game.Core;
+using Game.Templates;
+using Game.Weapons;
+using Xunit;
+
+namespace Game.Tests.Bot;
+
+/// <summary>The bot's check before a shot: could it kill a hostage?</summary>
+public sealed class HostageSafetyTests : GameTest
+{
+    private static readonly Vector3 Eye = new(0f, 1.6f, 0f);
+
+    private static void Place(string path, Vector3 at) =>
+        EngineObject.Instantiate(Resources.Load<GameObject>(path)!, at, Quaternion.Euler(0f, 180f, 0f));
+
+    // A soldier 20 m ahead on a shoot zone; the hostage stands where the case puts him.
+    [Theory]
+    [InlineData(WeaponType.MachineGun, 0f, 16f, true)]   // in front of the soldier, on the line
+    [InlineData(WeaponType.MachineGun, 1.5f, 20f, false)] // beside him: a rifle hits only what it hits
+    [InlineData(WeaponType.TankBarrel, 1.5f, 20f, true)]  // inside the shell's 2 m and the margin
+    [InlineData(WeaponType.TankBarrel, 5f, 20f, false)]
+    [InlineData(WeaponType.Rocket, 5f, 20f, true)]        // inside a rocket's 6 m
+    [InlineData(WeaponType.GreandeLauncher, 9f, 22f, false)]
+    [InlineData(WeaponType.Rocket, 0f, 40f, false)]      // far behind him
+    public void A_shot_is_unsafe_when_it_or_its_blast_can_reach_a_hostage(WeaponType gun, float x, float z, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        Place(SoldierContent.SoldierPath, new Vector3(0f, 0f, 20f));
+        Place(PropContent.HostagePath, new Vector3(x, 0f, z));
+        host.AdvanceFrames(2);
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        var towardsSoldier = (new Vector3(0f, 1.05f, 20f) - Eye).normalized;
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, towardsSoldier, gun, 0f));
+        // Off every shoot zone nothing fires, so nothing is unsafe.
+        Assert.False(safety.Unsafe(Eye, Vector3.up, gun, 0f));
+    }
+
+    // A grenade's fuse runs out before it reaches a far mark: it bursts in the air over the arc,
+    // where a hostage standing well clear of the mark may still be in its reach.
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(12f, false)]
+    public void A_far_grenade_is_unsafe_when_its_fuse_bursts_it_by_a_hostage_short_of_the_mark(float hostageX, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        Place(SoldierContent.SoldierPath, new Vector3(0f, 0f, 37f));
+        Place(PropContent.HostagePath, new Vector3(hostageX, 0f, 26f));
+        var launcher = new GameObject("Launcher").AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = ExplosiveWeaponType.GreandeLauncher;
+        var muzzle = new GameObject("Muzzle", launcher.transform).transform;
+        muzzle.position = new Vector3(0f, 1.4f, 0.5f);
+        host.AdvanceFrames(2);
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        var towardsSoldier = (new Vector3(0f, 1.05f, 37f) - Eye).normalized;
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, towardsSoldier, WeaponType.GreandeLauncher, 0f, muzzle));
+    }
+}
