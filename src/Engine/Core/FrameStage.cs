@@ -1,7 +1,7 @@
 namespace Engine.Core;
 
 /// <summary>
-/// The stages of one <see cref="Runtime.Tick"/>, in the order they run; each frame's time is split
+/// The stages of one frame of the runtime (<c>Runtime.Tick</c>), in the order they run; each frame's time is split
 /// among them by <see cref="FrameStageClock"/>.
 /// </summary>
 public enum FrameStage

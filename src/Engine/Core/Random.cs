@@ -6,7 +6,7 @@ namespace Engine.Core;
 /// The game's random draws (xoshiro128**), so a fixed <see cref="InitState"/> seed repeats a run.
 /// Every range is inclusive at both ends: <c>Range(1, 3)</c> gives 1, 2 or 3, and <c>Range(0f, 1f)</c> can
 /// give exactly 0 and exactly 1. Until seeded it seeds itself from the clock. The state belongs to the
-/// current runtime (<see cref="Runtime.Current"/>), so runtimes on other threads draw their own sequences;
+/// current runtime (<see cref="GameWorld.Current"/>), so runtimes on other threads draw their own sequences;
 /// a new runtime goes on from the state it finds, so <c>InitState</c> before creating one seeds it. On a
 /// thread without a runtime the draws come from that thread's own state.
 /// </summary>
@@ -16,7 +16,7 @@ public static class Random
     private static RandomSource? threadSource;
 
     /// <summary>Where draws come from now: the current runtime's state, or this thread's own.</summary>
-    internal static RandomSource source => Runtime.currentOrNull?.random ?? (threadSource ??= new RandomSource());
+    internal static RandomSource source => GameWorld.currentOrNull?.random ?? (threadSource ??= new RandomSource());
 
     /// <summary>Restarts the sequence; the same seed gives the same draws.</summary>
     public static void InitState(int seed) => source.InitState(seed);

@@ -1,6 +1,7 @@
 using System;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using TestSupport;
 using Xunit;
 

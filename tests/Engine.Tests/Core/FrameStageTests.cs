@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests.Core;

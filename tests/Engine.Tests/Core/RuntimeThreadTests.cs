@@ -1,5 +1,6 @@
 using System.Threading;
 using Engine.Core;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests.Core;

@@ -1,5 +1,6 @@
 using System;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Tests.Platform;
 using TestSupport;
@@ -12,7 +13,7 @@ public sealed class ColliderTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.02f);
 
-    public ColliderTests() => Engine.Platform.Log.ResetOnce();
+    public ColliderTests() => Engine.Core.Log.ResetOnce();
 
     public void Dispose() => host.Dispose();
 
