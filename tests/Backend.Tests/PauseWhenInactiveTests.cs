@@ -41,11 +41,19 @@ public sealed class PauseWhenInactiveTests
             {
                 Assert.True(X11Iconify.Iconify(title));
                 // raylib waits inside the frame while minimised; the player comes back a moment later.
+                int presented = host.framesPresented;
                 var restorer = Task.Run(async () =>
                 {
                     await Task.Delay(TimeSpan.FromMilliseconds(300));
                     // Not focused here as well: the window may not be on screen yet, and focusing it then is an X error that ends the process.
-                    return X11Iconify.Restore(title);
+                    bool restored = X11Iconify.Restore(title);
+                    // On a busy server the request can land before the window is iconified and be lost: asked again until frames run.
+                    for (int i = 0; restored && i < 50 && host.framesPresented == presented; i++)
+                    {
+                        await Task.Delay(TimeSpan.FromMilliseconds(200));
+                        if (host.framesPresented == presented) restored = X11Iconify.Restore(title);
+                    }
+                    return restored;
                 });
                 host.RunFrames(10);
                 Assert.True(restorer.Result, "the window should have been restored");
