@@ -3,6 +3,7 @@ using System.IO;
 using System.Threading.Tasks;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Raylib;
 using TestSupport;
 using Xunit;
@@ -20,6 +21,9 @@ public sealed class PauseWhenInactiveTests
     {
         // A title of its own, so that the window of the other case, closing, is never taken for this one.
         string title = "pause when " + how;
+        // A store of its own: options another test left in the open one (full screen, vsync) would change how the window leaves and comes back.
+        string data = Directory.CreateTempSubdirectory("fireline-pause-").FullName;
+        Settings.Open(new SettingsStore(Path.Combine(data, "settings.json")));
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
         try
         {
@@ -66,6 +70,7 @@ public sealed class PauseWhenInactiveTests
         finally
         {
             runtime.Shutdown();
+            Directory.Delete(data, recursive: true);
         }
     }
 }
