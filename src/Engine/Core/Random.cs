@@ -18,6 +18,9 @@ public static class Random
     /// <summary>Where draws come from now: the current runtime's state, or this thread's own.</summary>
     internal static RandomSource source => GameWorld.currentOrNull?.random ?? (threadSource ??= new RandomSource());
 
+    /// <summary>The generator's state, for a hash of the run (a draw too many or too few shows at once).</summary>
+    internal static (uint, uint, uint, uint) state => source.state;
+
     /// <summary>Restarts the sequence; the same seed gives the same draws.</summary>
     public static void InitState(int seed) => source.InitState(seed);
 

@@ -29,6 +29,9 @@ internal sealed class RandomSource
         seeded = true;
     }
 
+    /// <summary>The generator's state, for a hash of the run.</summary>
+    public (uint, uint, uint, uint) state => (s0, s1, s2, s3);
+
     /// <summary>Goes on from where <paramref name="other"/> stands (a seed given before a runtime was made carries into it).</summary>
     public void CopyFrom(RandomSource other)
     {
