@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using Engine.Platform;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 using SVector2 = System.Numerics.Vector2;
 
@@ -42,7 +43,7 @@ public sealed partial class DesktopHost
             m = renderer.textDrawer.Measure(notice, size);
         }
         var at = lb.offset + new SVector2(MathF.Round((lb.width - m.X) / 2), MathF.Round(lb.height * 0.12f));
-        Raylib_cs.Raylib.DrawRectangle((int)at.X - 10, (int)at.Y - 8, (int)m.X + 20, (int)m.Y + 16, new Color(0, 0, 0, 170));
+        DrawRectangle((int)at.X - 10, (int)at.Y - 8, (int)m.X + 20, (int)m.Y + 16, new Color(0, 0, 0, 170));
         renderer.textDrawer.Draw(notice, at, size, Color.White);
     }
 }
