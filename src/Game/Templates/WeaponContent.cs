@@ -430,8 +430,10 @@ public static class WeaponContent
         {
             // Shorter than the puff, so the root outlives it.
             var child = new GameObject("Sparks", template.transform).AddComponent<ParticleSystem>();
-            Fx.Burst(child, 8, new ParticleRange(0.1f, 0.25f), new ParticleRange(3f, 6f), new ParticleRange(0.03f, 0.06f),
+            Fx.Burst(child, 10, new ParticleRange(0.1f, 0.25f), new ParticleRange(3f, 6f), new ParticleRange(0.03f, 0.06f),
                 spark, new Color(spark.r, spark.g, spark.b, 0f), ParticleRenderMode.AdditiveGlow, ImpactShape, 1.5f);
+            // A few centimetres is under a pixel across a street in a small window.
+            child.minScreenSize = Fx.SmallBits;
         }
         return template;
     }
