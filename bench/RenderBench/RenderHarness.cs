@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Raylib;
 using Engine.Rendering;

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,4 +1,5 @@
 using System;
+using Engine.Core;
 using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

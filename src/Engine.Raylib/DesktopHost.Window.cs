@@ -2,8 +2,10 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

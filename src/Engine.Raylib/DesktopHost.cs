@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,6 +1,6 @@
 using System;
 using System.IO;
-using Engine.Platform;
+using Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Engine.Core.Color;

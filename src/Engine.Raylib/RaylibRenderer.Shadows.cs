@@ -60,7 +60,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
-            Engine.Platform.Log.Once("shadow-fbo", "shadows are unavailable: the depth framebuffer is incomplete");
+            Engine.Core.Log.Once("shadow-fbo", "shadows are unavailable: the depth framebuffer is incomplete");
             Rlgl.UnloadFramebuffer(rt.Id);
             return false;
         }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Rectangle = Raylib_cs.Rectangle;
@@ -66,7 +67,7 @@ public sealed unsafe partial class RaylibRenderer
         var rt = LoadRenderTexture(width, height);
         if (rt.Id == 0 || !IsRenderTextureValid(rt))
         {
-            Engine.Platform.Log.Once("smooth-fbo", "smoothed edges are unavailable: the scene's framebuffer could not be made");
+            Engine.Core.Log.Once("smooth-fbo", "smoothed edges are unavailable: the scene's framebuffer could not be made");
             if (rt.Id != 0) UnloadRenderTexture(rt);
             return false;
         }

@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Numerics;
 using System.Text;
-using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -28,7 +27,7 @@ internal sealed unsafe class TextDrawer
         path ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts", FontFile);
         string? problem = TryLoad(path);
         if (problem == null) return;
-        Log.Warning($"font '{path}' {problem}; using raylib's default font");
+        Core.Log.Warning($"font '{path}' {problem}; using raylib's default font");
         font = GetFontDefault();
     }
 

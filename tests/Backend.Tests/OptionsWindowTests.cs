@@ -1,7 +1,9 @@
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Raylib;
 using Xunit;
 using Xunit.Abstractions;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Game.Core;
 using Game.Enemies;

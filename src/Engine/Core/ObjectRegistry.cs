@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Engine.Platform;
 
 namespace Engine.Core;
 
@@ -11,7 +10,7 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class ObjectRegistry
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     internal readonly List<GameObject> roots = new();
     private List<Behaviour> pendingStart = new();
     private List<Behaviour> startScratch = new();
@@ -22,7 +21,7 @@ internal sealed class ObjectRegistry
     private List<EngineObject> destroyScratch = new();
     private readonly List<(EngineObject obj, double due)> delayedDestroy = new();
 
-    public ObjectRegistry(Runtime runtime) => this.runtime = runtime;
+    public ObjectRegistry(GameWorld runtime) => this.runtime = runtime;
 
     // ---- registration -------------------------------------------------------------------
 

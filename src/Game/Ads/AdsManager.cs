@@ -2,6 +2,7 @@ using System;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Publisher;
 
 namespace Game.Ads;
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Core;

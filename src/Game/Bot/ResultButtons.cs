@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
-using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 
 namespace Game.Bot;

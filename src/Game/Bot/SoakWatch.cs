@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using Engine.Content;
-using Engine.Platform;
+using Engine.Core;
 using Game.Core;
 
 namespace Game.Bot;

@@ -1,6 +1,5 @@
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Game.Levels;
 
 namespace Game.Flow;

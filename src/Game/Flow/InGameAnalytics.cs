@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Platform;
+using Engine.Publisher;
 using Game.Core;
 
 namespace Game.Flow;

@@ -6,7 +6,6 @@ using System.Text.RegularExpressions;
 using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Platform;
 using Game.Core;
 using Game.Enemies;
 using Game.Templates;

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Game.Templates;
 
 namespace Game.Levels;

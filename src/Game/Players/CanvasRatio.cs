@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Game.Players;
 

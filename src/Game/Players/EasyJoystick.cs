@@ -1,7 +1,6 @@
 using System;
 using System.Collections;
 using Engine.Core;
-using Engine.Platform;
 using Engine.UI;
 
 namespace Game.Players;

@@ -1,6 +1,6 @@
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
+using Engine.Publisher;
 using Engine.Rendering;
 using Game.Ads;
 using Game.Core;

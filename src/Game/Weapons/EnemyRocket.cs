@@ -10,7 +10,7 @@ namespace Game.Weapons;
 /// towards the player's chest, and bursts on contact, next to the player or at the end of its
 /// fuel. Only the player is hurt, and only by a burst close by: enemy fire never kills enemies.
 /// </summary>
-public class EnemyRocket : Behaviour
+public class EnemyRocket : Behaviour, ICollisionEnterHandler
 {
     /// <summary>Height above the player's feet the rocket steers at.</summary>
     public const float AimHeight = 1.4f;
@@ -53,7 +53,7 @@ public class EnemyRocket : Behaviour
         rb.rotation = Quaternion.LookRotation(course);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Burst();
+    public void OnCollisionEnter(Collision collision) => Burst();
 
     public void Burst()
     {

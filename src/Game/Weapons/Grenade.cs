@@ -10,7 +10,7 @@ namespace Game.Weapons;
 /// The grenade: flies along its own right axis until it touches anything, then rests; bursts
 /// 1.5 seconds after it was created, or at once on touching a damage collider or a living character.
 /// </summary>
-public class Grenade : Behaviour
+public class Grenade : Behaviour, ICollisionEnterHandler
 {
     public const float FuseTime = 1.5f;
 
@@ -56,7 +56,7 @@ public class Grenade : Behaviour
         ProjectileController.ApplyHelicopterDrift(rb);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         targetHit = true;
         if (collision.collider.CompareTag(Tags.DamageCollider)) StartCoroutine(Explode(0f));

@@ -14,7 +14,7 @@ namespace Game.Weapons;
 /// bursts, hides its body and effects, and goes 5 seconds later so its sound and smoke can finish.
 /// Also holds the blast steps shared by the three projectiles.
 /// </summary>
-public class ProjectileController : Behaviour
+public class ProjectileController : Behaviour, ICollisionEnterHandler
 {
     /// <summary>Strength of the push every loose body gets from a blast.</summary>
     public const float ExplosionForce = 60f;
@@ -52,7 +52,7 @@ public class ProjectileController : Behaviour
         ApplyHelicopterDrift(rb);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (!enabled) return;
         Hit();

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Publisher;
 using Game.Ads;
 using Xunit;
 

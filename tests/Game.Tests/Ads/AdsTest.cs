@@ -2,6 +2,7 @@ using System;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 
 namespace Game.Tests.Ads;

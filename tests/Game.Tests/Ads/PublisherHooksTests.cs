@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Engine.Core;
-using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 using Game.Ads;
 using Game.Core;

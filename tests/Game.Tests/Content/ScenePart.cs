@@ -1,6 +1,7 @@
 using System;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Game.Core;
 using Game.Flow;

@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Content;
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 using Engine.Physics;
 using Game.Core;
 using Game.Enemies;
@@ -141,7 +142,7 @@ public sealed class EnemyTemplateTests : GameTest
         host.AdvanceFrames(1);
 
         float fastest = 0f, slowest = float.MaxValue;
-        foreach (var root in Engine.Core.Runtime.Current.rootObjects)
+        foreach (var root in Engine.Hosting.Runtime.Current.rootObjects)
             if (root.name == $"{fracture.name} piece" && root.GetComponent<Rigidbody>() is { } body)
             {
                 fastest = System.MathF.Max(fastest, body.velocity.magnitude);

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Text.Json;
 using Engine.Platform;
+using Engine.Publisher;
 using Game.Core;
 using Game.Flow;
 using Game.Tests.Content;

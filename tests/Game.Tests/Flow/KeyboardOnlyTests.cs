@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.Input;
-using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Platform;
 using Engine.Rendering;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Engine.Publisher;
 using Game.Flow;
 using Game.Tests.Content;
 using Xunit;

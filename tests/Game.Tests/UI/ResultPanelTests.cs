@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Rendering;
 using Game.Core;
 using Game.Flow;

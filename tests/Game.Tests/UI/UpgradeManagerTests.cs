@@ -3,6 +3,7 @@ using System.IO;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Platform;
+using Engine.Publisher;
 using Game.Core;
 using Game.Flow;
 using Game.Tests.Content;

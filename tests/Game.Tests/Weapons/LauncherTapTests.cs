@@ -2,6 +2,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;
