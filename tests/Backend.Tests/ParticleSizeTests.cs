@@ -1,6 +1,7 @@
 using System.IO;
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Xunit;
