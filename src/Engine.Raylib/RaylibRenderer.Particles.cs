@@ -21,6 +21,10 @@ public sealed unsafe partial class RaylibRenderer
     private static readonly Comparison<Sprite3D> spriteFarToNear = static (a, b) => b.distance.CompareTo(a.distance);
     private Sprite3D[] sprites = new Sprite3D[256];
 
+    // How far a decal floats off its surface: enough to win the depth test, too little to see.
+    private const float DecalLift = 0.008f;
+    private const float DecalLiftPerDepth = 0.0004f;
+
     /// <summary>
     /// Particles as camera-facing quads after the opaque pass, with depth writes off (a sprite's
     /// transparent corners must not hide what is behind it). Alpha-blended ones are sorted far to
@@ -68,7 +72,18 @@ public sealed unsafe partial class RaylibRenderer
                 var p = system.liveParticles[sprites[i].index];
                 bool square = system.renderMode == ParticleRenderMode.BillboardSquare;
                 float size = DrawnSize(system, p, eye, forward, viewHeightPerDepth);
-                Quad(square ? white.Id : soft.Id, p.position, size, square ? p.rotation : 0f, p.color, right, up);
+                if (system.renderMode == ParticleRenderMode.SurfaceDecal)
+                {
+                    var st = system.transform;
+                    var normal = st.forward;
+                    // Lifted by more the farther it is, as depth precision thins out with distance.
+                    float lift = DecalLift + DecalLiftPerDepth * (p.position - eye).magnitude;
+                    Quad(soft.Id, p.position + normal * lift, size, p.rotation, p.color, st.right, st.up);
+                }
+                else
+                {
+                    Quad(square ? white.Id : soft.Id, p.position, size, square ? p.rotation : 0f, p.color, right, up);
+                }
                 sprites[i].system = null!;
             }
             Rlgl.DrawRenderBatchActive();

@@ -21,6 +21,7 @@ public static class WeaponContent
     public const string BulletImpactPath = "Weapons/Impacts/BulletImpact";
     public const string BloodImpactPath = "Weapons/Impacts/BloodImpact";
     public const string MetalImpactPath = "Weapons/Impacts/MetalImpact";
+    public const string BulletHolePath = "Weapons/Impacts/BulletHole";
 
     /// <summary>The guns of the main and bonus scenes, in unlock order: each one a step up.</summary>
     public static readonly WeaponType[] UnlockOrder =
@@ -56,6 +57,7 @@ public static class WeaponContent
         Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundSynth.ImpactGround()));
         Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), bloodHit ??= SoundSynth.ImpactBody()));
         Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundSynth.ImpactMetal()));
+        Resources.Register(BulletHolePath, BuildBulletHole);
     }
 
     /// <summary>
@@ -125,6 +127,7 @@ public static class WeaponContent
         aim.bulletImpacts = Resources.Load<GameObject>(BulletImpactPath);
         aim.bloodImpacts = Resources.Load<GameObject>(BloodImpactPath);
         aim.metalImpacts = Resources.Load<GameObject>(MetalImpactPath);
+        aim.bulletHoles = Resources.Load<GameObject>(BulletHolePath);
         return aim;
     }
 
@@ -435,6 +438,23 @@ public static class WeaponContent
             // A few centimetres is under a pixel across a street in a small window.
             child.minScreenSize = Fx.SmallBits;
         }
+        return template;
+    }
+
+    /// <summary>
+    /// A dark mark left on the surface a shot struck, larger than a real hole so that it reads
+    /// across a street; it fades over some seconds and goes back into the shot pool.
+    /// </summary>
+    private static GameObject BuildBulletHole()
+    {
+        var template = GameObject.CreateTemplate("BulletHole");
+        var mark = template.AddComponent<ParticleSystem>();
+        var soot = new Color(0.07f, 0.06f, 0.05f, 0.9f);
+        Fx.Burst(mark, 1, new ParticleRange(6f, 8f), 0f, new ParticleRange(0.07f, 0.1f),
+            soot, new Color(soot.r, soot.g, soot.b, 0f), ParticleRenderMode.SurfaceDecal, ParticleShape.Sphere(0f));
+        mark.startRotation = new ParticleRange(0f, 360f);
+        mark.minScreenSize = 0.5f * Fx.SmallBits;
+        mark.stopAction = ParticleStopAction.Disable;
         return template;
     }
 
