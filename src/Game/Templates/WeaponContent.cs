@@ -450,10 +450,10 @@ public static class WeaponContent
         var template = GameObject.CreateTemplate("BulletHole");
         var mark = template.AddComponent<ParticleSystem>();
         var soot = new Color(0.07f, 0.06f, 0.05f, 0.9f);
-        Fx.Burst(mark, 1, new ParticleRange(6f, 8f), 0f, new ParticleRange(0.07f, 0.1f),
+        Fx.Burst(mark, 1, new ParticleRange(6f, 8f), 0f, new ParticleRange(0.12f, 0.16f),
             soot, new Color(soot.r, soot.g, soot.b, 0f), ParticleRenderMode.SurfaceDecal, ParticleShape.Sphere(0f));
         mark.startRotation = new ParticleRange(0f, 360f);
-        mark.minScreenSize = 0.5f * Fx.SmallBits;
+        mark.minScreenSize = Fx.SmallBits;
         mark.stopAction = ParticleStopAction.Disable;
         return template;
     }
