@@ -187,9 +187,8 @@ public static class WeaponContent
         {
             // A launcher answers no attack: its own one-shot flash comes with each projectile.
             fx = new GameObject("MuzzleFlash", spawn).AddComponent<ParticleSystem>();
-            ConfigureMuzzleFlash(fx, type == WeaponType.Sniper ? 0.3f : 0.16f);
             // One round, one flash: the sniper's would otherwise burn on while its crosshair rests on a target.
-            if (type == WeaponType.Sniper) fx.loop = false;
+            ConfigureMuzzleFlash(fx, type == WeaponType.Sniper ? 0.3f : 0.16f, loop: type != WeaponType.Sniper);
         }
 
         var effect = go.AddComponent<AudioSource>();
@@ -385,21 +384,31 @@ public static class WeaponContent
         return go;
     }
 
-    private static void ConfigureMuzzleFlash(ParticleSystem fx, float size)
+    /// <summary>
+    /// The gun's flash: a flickering glow at the muzzle (sizes far apart, so no two frames show
+    /// the same disc) and hot specks spat out along the barrel; the rig plays and stops both.
+    /// </summary>
+    private static void ConfigureMuzzleFlash(ParticleSystem fx, float size, bool loop)
     {
         fx.playOnAwake = false;
-        fx.loop = true;
+        fx.loop = loop;
         fx.duration = 0.1f;
         fx.rateOverTime = 70f;
         fx.startLifetime = new ParticleRange(0.03f, 0.06f);
         fx.startSpeed = new ParticleRange(0.3f, 1.2f);
-        fx.startSize = new ParticleRange(size * 0.6f, size);
+        fx.startSize = new ParticleRange(size * 0.4f, size);
         fx.startRotation = new ParticleRange(0f, 360f);
         fx.colorOverLifetime = new ParticleGradient(FlashCore, FlashEdge);
         fx.shape = ParticleShape.Cone(18f, 0.01f);
         fx.simulationSpace = ParticleSimulationSpace.Local;
         fx.renderMode = ParticleRenderMode.AdditiveGlow;
         fx.maxParticles = 16;
+
+        var spit = new GameObject("Spit", fx.transform).AddComponent<ParticleSystem>();
+        FxLoop.Emit(spit, 90f, 12, new ParticleRange(0.03f, 0.06f), new ParticleRange(8f, 14f), new ParticleRange(size * 0.06f, size * 0.12f),
+            new Color(1f, 0.95f, 0.75f), new Color(1f, 0.6f, 0.2f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Cone(6f, 0.005f), playOnAwake: false);
+        spit.loop = loop;
+        spit.duration = fx.duration;
     }
 
     /// <summary>A glowing slug; round, because the tracer flies with no rotation of its own.</summary>
