@@ -82,6 +82,9 @@ public sealed partial class PhysicsWorld : IFrameModule
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 2,
+            // The regular solver's contact order differs from process to process even on one thread:
+            // a ragdoll fell differently in two runs of the same input. A replay needs the same fall.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
         world.DynamicTree.Filter = ContactFilter.KeepsPair;
@@ -118,7 +121,7 @@ public sealed partial class PhysicsWorld : IFrameModule
 
     /// <summary>
     /// Steps on Jitter's worker threads. Off by default: at our sizes one thread steps well inside
-    /// the frame budget, gives the same result every run, and leaves the cores to the rest of the frame.
+    /// the frame budget and leaves the cores to the rest of the frame.
     /// </summary>
     public bool multithreaded { get; set; }
 
