@@ -42,11 +42,14 @@ public sealed partial class PhysicsWorld : IFrameModule
     private readonly List<Collider> pending = new();
     private readonly List<Collider> dirtyStatics = new();
     private readonly List<ColliderShape> staleShapes = new();
+    private JBoundingBox[] staleBoxes = new JBoundingBox[64];
     private readonly Dictionary<(ulong, ulong), int> joinedPairs = new();
     private int nextSerial;
     private bool nestingDirty;
     /// <summary>Some body's compound needs rebuilding; lets the sync skip bodies that have nothing to do.</summary>
     private bool anyCompoundDirty;
+    /// <summary>The count of transform changes the last sync saw.</summary>
+    private long syncedChanges = -1;
 
     // Contacts begun during the step, dispatched after it.
     private struct BegunPair

@@ -183,8 +183,8 @@ public class Enemy : Agent
         var look = aimPos - Pos;
         if (mRB != null)
         {
-            mRB.position = next;
-            if (look.sqrMagnitude > 1e-8f) mRB.rotation = Quaternion.LookRotation(look);
+            if (look.sqrMagnitude > 1e-8f) mRB.SetPositionAndRotation(next, Quaternion.LookRotation(look));
+            else mRB.position = next;
         }
         else
         {
