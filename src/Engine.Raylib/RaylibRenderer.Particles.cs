@@ -21,6 +21,10 @@ public sealed unsafe partial class RaylibRenderer
     private static readonly Comparison<Sprite3D> spriteFarToNear = static (a, b) => b.distance.CompareTo(a.distance);
     private Sprite3D[] sprites = new Sprite3D[256];
 
+    // How far a decal floats off its surface: enough to win the depth test, too little to see.
+    private const float DecalLift = 0.008f;
+    private const float DecalLiftPerDepth = 0.0004f;
+
     /// <summary>
     /// Particles as camera-facing quads after the opaque pass, with depth writes off (a sprite's
     /// transparent corners must not hide what is behind it). Alpha-blended ones are sorted far to
@@ -34,6 +38,9 @@ public sealed unsafe partial class RaylibRenderer
         var eye = ct.position;
         var right = ct.right;
         var up = ct.up;
+        var forward = ct.forward;
+        // World size of the whole view's height at one unit of depth.
+        float viewHeightPerDepth = 2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f));
         int alphaCount = 0, additiveCount = 0;
         for (int s = 0; s < systems.Length; s++)
         {
@@ -64,7 +71,19 @@ public sealed unsafe partial class RaylibRenderer
                 var system = sprites[i].system;
                 var p = system.liveParticles[sprites[i].index];
                 bool square = system.renderMode == ParticleRenderMode.BillboardSquare;
-                Quad(square ? white.Id : soft.Id, p.position, p.size, square ? p.rotation : 0f, p.color, right, up);
+                float size = DrawnSize(system, p, eye, forward, viewHeightPerDepth);
+                if (system.renderMode == ParticleRenderMode.SurfaceDecal)
+                {
+                    var st = system.transform;
+                    var normal = st.forward;
+                    // Lifted by more the farther it is, as depth precision thins out with distance.
+                    float lift = DecalLift + DecalLiftPerDepth * (p.position - eye).magnitude;
+                    Quad(soft.Id, p.position + normal * lift, size, p.rotation, p.color, st.right, st.up);
+                }
+                else
+                {
+                    Quad(square ? white.Id : soft.Id, p.position, size, square ? p.rotation : 0f, p.color, right, up);
+                }
                 sprites[i].system = null!;
             }
             Rlgl.DrawRenderBatchActive();
@@ -78,7 +97,8 @@ public sealed unsafe partial class RaylibRenderer
                 var system = systems[s];
                 if (system.renderMode != ParticleRenderMode.AdditiveGlow || system.particleCount == 0 || Culled(camera, system.gameObject)) continue;
                 var live = system.liveParticles;
-                for (int i = 0; i < live.Length; i++) Quad(soft.Id, live[i].position, live[i].size, 0f, live[i].color, right, up);
+                for (int i = 0; i < live.Length; i++)
+                    Quad(soft.Id, live[i].position, DrawnSize(system, live[i], eye, forward, viewHeightPerDepth), 0f, live[i].color, right, up);
             }
             EndBlendMode();
             drawCalls++;
@@ -88,6 +108,14 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The particle's size, raised to the system's smallest share of the view at its depth.</summary>
+    private static float DrawnSize(ParticleSystem system, in Particle p, Vector3 eye, Vector3 forward, float viewHeightPerDepth)
+    {
+        if (system.minScreenSize <= 0f) return p.size;
+        float depth = Vector3.Dot(p.position - eye, forward);
+        return depth <= 0f ? p.size : MathF.Max(p.size, system.minScreenSize * viewHeightPerDepth * depth);
     }
 
     private static void Quad(uint texture, Vector3 centre, float size, float rotationDegrees, Color color, Vector3 right, Vector3 up)

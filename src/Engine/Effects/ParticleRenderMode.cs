@@ -11,4 +11,10 @@ public enum ParticleRenderMode
 
     /// <summary>A soft dot added onto what is behind it, so overlaps brighten (sparks, muzzle flash, fire).</summary>
     AdditiveGlow,
+
+    /// <summary>
+    /// A soft dot lying flat across the system's forward axis (the surface's normal), alpha-blended
+    /// and lifted a little off the surface so that it never fights it for depth (bullet holes, scorch marks).
+    /// </summary>
+    SurfaceDecal,
 }

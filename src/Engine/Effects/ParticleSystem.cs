@@ -103,6 +103,13 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleRenderMode renderMode = ParticleRenderMode.BillboardSoftCircle;
 
+    /// <summary>
+    /// Smallest drawn size, as a share of the view's height: sparks and flashes that would shrink
+    /// below a pixel or two in a small window keep this much of the screen, at any window size.
+    /// 0 draws every particle at its own size.
+    /// </summary>
+    public float minScreenSize;
+
     // Live particles are buffer[0..count), oldest first, so the draw order is stable.
     private Particle[]? buffer;
     private int count;

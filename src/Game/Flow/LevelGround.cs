@@ -66,12 +66,12 @@ public sealed class LevelGround : Behaviour
         }
         // The chosen sky is the one shown, and the light and fog follow it.
         if (skyBox != null) RenderSettings.skybox = skyBox;
-        SkyLibrary.LightFor(skyBox, sun, sunYaw);
         if (sun != null) RenderSettings.sun = sun;
         RenderSettings.fog = fogEnd > 0f;
         RenderSettings.fogStartDistance = fogStart;
         RenderSettings.fogEndDistance = fogEnd;
         RenderSettings.RecomputeEnvironment();
+        SkyLibrary.LightFor(skyBox, sun, sunYaw);
     }
 
     protected override void Start()

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
@@ -8,19 +9,24 @@ namespace Game.Flow;
 /// <summary>
 /// The level skies, registered under "Levels/Skyboxes/&lt;name&gt;". Each sky also decides how its
 /// sun stands and shines, so that a sky picked at random still lights the level to match it; the
-/// level itself only decides the sun's compass bearing.
+/// level itself only decides the sun's compass bearing. Whatever the sky, open ground in the sun
+/// gets the same light and a shadow on it keeps about the same share of it: a dusk level reads
+/// as warm and low-sunned, not as a dark one.
 /// </summary>
 public static class SkyLibrary
 {
     public const string Folder = "Levels/Skyboxes";
 
+    /// <summary>Brightness (luma) of level ground lit by the sun and the sky, the same under every sky.</summary>
+    public const float GroundLight = 0.95f;
+
     private readonly struct Sky
     {
         public readonly string name;
         public readonly Color top, horizon, bottom, sun;
-        public readonly float exponent, sunSize, elevation, intensity;
+        public readonly float exponent, sunSize, elevation, shadowShare;
 
-        public Sky(string name, Color top, Color horizon, Color bottom, float exponent, Color sun, float sunSize, float elevation, float intensity)
+        public Sky(string name, Color top, Color horizon, Color bottom, float exponent, Color sun, float sunSize, float elevation, float shadowShare)
         {
             this.name = name;
             this.top = top;
@@ -30,17 +36,20 @@ public static class SkyLibrary
             this.sun = sun;
             this.sunSize = sunSize;
             this.elevation = elevation;
-            this.intensity = intensity;
+            this.shadowShare = shadowShare;
         }
     }
 
+    // The last figure is the share of the ground's light left in a shadow: an overcast sky lights
+    // more from all sides. Low suns stand at 30 degrees or more, so that walls facing them do not
+    // burn out while the ground still gets its light.
     private static readonly Sky[] skies =
     {
-        new("Dawn", Hex(0x5E7FC9), Hex(0xF6B98A), Hex(0x9A8E96), 1.3f, Hex(0xFFD3A0), 3.2f, 28f, 0.95f),
-        new("Noon", Hex(0x2F73E0), Hex(0xC8E4FB), Hex(0x8FA3B5), 1.6f, Hex(0xFFF6E4), 2.2f, 62f, 1.0f),
-        new("Dusk", Hex(0x2B2E6B), Hex(0xF08A5D), Hex(0x5B4760), 1.2f, Hex(0xFFA070), 3.6f, 22f, 0.85f),
-        new("Overcast", Hex(0x8C97A3), Hex(0xC9CED3), Hex(0x8A8F94), 1.0f, Hex(0xE8ECF0), 0f, 55f, 0.7f),
-        new("Haze", Hex(0x6FA3D8), Hex(0xF1DDB4), Hex(0xB9A27E), 1.4f, Hex(0xFFEFCF), 2.6f, 48f, 1.0f),
+        new("Dawn", Hex(0x5E7FC9), Hex(0xF6B98A), Hex(0x9A8E96), 1.3f, Hex(0xFFD3A0), 3.2f, 32f, 0.42f),
+        new("Noon", Hex(0x2F73E0), Hex(0xC8E4FB), Hex(0x8FA3B5), 1.6f, Hex(0xFFF6E4), 2.2f, 62f, 0.40f),
+        new("Dusk", Hex(0x2B2E6B), Hex(0xF08A5D), Hex(0x5B4760), 1.2f, Hex(0xFFA070), 3.6f, 30f, 0.42f),
+        new("Overcast", Hex(0x8C97A3), Hex(0xC9CED3), Hex(0x8A8F94), 1.0f, Hex(0xE8ECF0), 0f, 55f, 0.50f),
+        new("Haze", Hex(0x6FA3D8), Hex(0xF1DDB4), Hex(0xB9A27E), 1.4f, Hex(0xFFEFCF), 2.6f, 48f, 0.42f),
     };
 
     // Material identity is how a chosen sky finds its sun again.
@@ -70,8 +79,11 @@ public static class SkyLibrary
     public static Material? Find(string name) => Resources.Load<Material>(Folder + "/" + name);
 
     /// <summary>
-    /// Turns and tints the sun for the sky: the sky's sun colour, brightness and height, the
-    /// level's bearing. A material that is not one of these skies leaves the light as it is.
+    /// Turns and tints the sun for the sky (its colour and height, the level's bearing) and sets
+    /// the sun's brightness and the sky's ambient light so that open ground gets
+    /// <see cref="GroundLight"/>, of which the ambient is the sky's shadow share. Call it after
+    /// <see cref="RenderSettings.RecomputeEnvironment"/>, whose ambient colour it keeps the hue of.
+    /// A material that is not one of these skies leaves the light as it is.
     /// </summary>
     public static void LightFor(Material? sky, Light? sun, float bearing)
     {
@@ -79,9 +91,16 @@ public static class SkyLibrary
         var s = skies[index];
         // Pure sun colours wash the level out; half-way to white keeps the palette readable.
         sun.color = Color.Lerp(Color.white, s.sun, 0.5f);
-        sun.intensity = s.intensity;
         sun.transform.rotation = Quaternion.Euler(s.elevation, bearing, 0f);
+        float height = MathF.Sin(s.elevation * (MathF.PI / 180f));
+        sun.intensity = (1f - s.shadowShare) * GroundLight / (Luma(sun.color) * height);
+        var ambient = RenderSettings.ambientLight;
+        float scale = s.shadowShare * GroundLight / MathF.Max(Luma(ambient), 0.01f);
+        RenderSettings.ambientLight = new Color(ambient.r * scale, ambient.g * scale, ambient.b * scale, 1f);
     }
+
+    /// <summary>Perceived brightness of a colour (Rec. 709 weights).</summary>
+    public static float Luma(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     private static Material Material(int index)
     {

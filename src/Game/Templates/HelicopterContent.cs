@@ -147,7 +147,15 @@ public static class HelicopterContent
         fire.transform.localPosition = new Vector3(0f, height, 0f);
         Fx.Burst(fire, 40, new ParticleRange(0.4f, 0.9f), new ParticleRange(4f, 10f), new ParticleRange(0.6f, 1.4f),
             new Color(1f, 0.75f, 0.2f), new Color(0.9f, 0.2f, 0.05f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(1f), 0.3f);
+        fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.45f);
         fire.playOnAwake = false;
+        // Played with the fire (a system plays its children): the wreck smokes and sheds parts.
+        var smoke = new GameObject("Wreck Smoke", fire.transform).AddComponent<ParticleSystem>();
+        Fx.Smoke(smoke, 22, new ParticleRange(1.8f, 3f), new ParticleRange(1f, 2f), -0.25f);
+        smoke.playOnAwake = false;
+        var debris = new GameObject("Wreck Debris", fire.transform).AddComponent<ParticleSystem>();
+        Fx.Debris(debris, 16, new Color(0.2f, 0.22f, 0.24f));
+        debris.playOnAwake = false;
         return fire;
     }
 
@@ -183,6 +191,7 @@ public static class HelicopterContent
         var fx = muzzle.AddComponent<ParticleSystem>();
         FxLoop.Emit(fx, 10f, 8, 0.07f, 0f, 0.5f, new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.1f, 0.3f),
             ParticleRenderMode.AdditiveGlow, ParticleShape.Sphere(0.1f), playOnAwake: false);
+        fx.minScreenSize = 2f * Fx.SmallBits;
         return fx;
     }
 }

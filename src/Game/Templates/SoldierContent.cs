@@ -228,6 +228,9 @@ public static class SoldierContent
         fx.startSize = 0.25f;
         fx.startColor = new Color(1f, 0.8f, 0.35f);
         fx.maxParticles = 8;
+        // A flash that lights up, seen from across the level even in a small window.
+        fx.renderMode = ParticleRenderMode.AdditiveGlow;
+        fx.minScreenSize = 2f * Fx.SmallBits;
         return fx;
     }
 

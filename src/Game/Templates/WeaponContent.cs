@@ -20,6 +20,7 @@ public static class WeaponContent
     public const string BulletImpactPath = "Weapons/Impacts/BulletImpact";
     public const string BloodImpactPath = "Weapons/Impacts/BloodImpact";
     public const string MetalImpactPath = "Weapons/Impacts/MetalImpact";
+    public const string BulletHolePath = "Weapons/Impacts/BulletHole";
 
     /// <summary>Where the rig sits under its parent (the view): low and to the right.</summary>
     public static readonly Vector3 RigLocalPosition = new(0.2f, -0.2f, 0.5f);
@@ -48,6 +49,7 @@ public static class WeaponContent
         Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundSynth.ImpactGround()));
         Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), bloodHit ??= SoundSynth.ImpactBody()));
         Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundSynth.ImpactMetal()));
+        Resources.Register(BulletHolePath, BuildBulletHole);
     }
 
     /// <summary>
@@ -117,6 +119,7 @@ public static class WeaponContent
         aim.bulletImpacts = Resources.Load<GameObject>(BulletImpactPath);
         aim.bloodImpacts = Resources.Load<GameObject>(BloodImpactPath);
         aim.metalImpacts = Resources.Load<GameObject>(MetalImpactPath);
+        aim.bulletHoles = Resources.Load<GameObject>(BulletHolePath);
         return aim;
     }
 
@@ -176,9 +179,8 @@ public static class WeaponContent
         {
             // A launcher answers no attack: its own one-shot flash comes with each projectile.
             fx = new GameObject("MuzzleFlash", spawn).AddComponent<ParticleSystem>();
-            ConfigureMuzzleFlash(fx, type == WeaponType.Sniper ? 0.3f : 0.16f);
             // One round, one flash: the sniper's would otherwise burn on while its crosshair rests on a target.
-            if (type == WeaponType.Sniper) fx.loop = false;
+            ConfigureMuzzleFlash(fx, type == WeaponType.Sniper ? 0.3f : 0.16f, loop: type != WeaponType.Sniper);
         }
 
         var effect = go.AddComponent<AudioSource>();
@@ -374,21 +376,31 @@ public static class WeaponContent
         return go;
     }
 
-    private static void ConfigureMuzzleFlash(ParticleSystem fx, float size)
+    /// <summary>
+    /// The gun's flash: a flickering glow at the muzzle (sizes far apart, so no two frames show
+    /// the same disc) and hot specks spat out along the barrel; the rig plays and stops both.
+    /// </summary>
+    private static void ConfigureMuzzleFlash(ParticleSystem fx, float size, bool loop)
     {
         fx.playOnAwake = false;
-        fx.loop = true;
+        fx.loop = loop;
         fx.duration = 0.1f;
         fx.rateOverTime = 70f;
         fx.startLifetime = new ParticleRange(0.03f, 0.06f);
         fx.startSpeed = new ParticleRange(0.3f, 1.2f);
-        fx.startSize = new ParticleRange(size * 0.6f, size);
+        fx.startSize = new ParticleRange(size * 0.4f, size);
         fx.startRotation = new ParticleRange(0f, 360f);
         fx.colorOverLifetime = new ParticleGradient(FlashCore, FlashEdge);
         fx.shape = ParticleShape.Cone(18f, 0.01f);
         fx.simulationSpace = ParticleSimulationSpace.Local;
         fx.renderMode = ParticleRenderMode.AdditiveGlow;
         fx.maxParticles = 16;
+
+        var spit = new GameObject("Spit", fx.transform).AddComponent<ParticleSystem>();
+        FxLoop.Emit(spit, 90f, 12, new ParticleRange(0.03f, 0.06f), new ParticleRange(8f, 14f), new ParticleRange(size * 0.06f, size * 0.12f),
+            new Color(1f, 0.95f, 0.75f), new Color(1f, 0.6f, 0.2f, 0f), ParticleRenderMode.AdditiveGlow, ParticleShape.Cone(6f, 0.005f), playOnAwake: false);
+        spit.loop = loop;
+        spit.duration = fx.duration;
     }
 
     /// <summary>A glowing slug; round, because the tracer flies with no rotation of its own.</summary>
@@ -422,9 +434,28 @@ public static class WeaponContent
         {
             // Shorter than the puff, so the root outlives it.
             var child = new GameObject("Sparks", template.transform).AddComponent<ParticleSystem>();
-            Fx.Burst(child, 8, new ParticleRange(0.1f, 0.25f), new ParticleRange(3f, 6f), new ParticleRange(0.03f, 0.06f),
+            Fx.Burst(child, 10, new ParticleRange(0.1f, 0.25f), new ParticleRange(3f, 6f), new ParticleRange(0.03f, 0.06f),
                 spark, new Color(spark.r, spark.g, spark.b, 0f), ParticleRenderMode.AdditiveGlow, ImpactShape, 1.5f);
+            // A few centimetres is under a pixel across a street in a small window.
+            child.minScreenSize = Fx.SmallBits;
         }
+        return template;
+    }
+
+    /// <summary>
+    /// A dark mark left on the surface a shot struck, larger than a real hole so that it reads
+    /// across a street; it fades over some seconds and goes back into the shot pool.
+    /// </summary>
+    private static GameObject BuildBulletHole()
+    {
+        var template = GameObject.CreateTemplate("BulletHole");
+        var mark = template.AddComponent<ParticleSystem>();
+        var soot = new Color(0.07f, 0.06f, 0.05f, 0.9f);
+        Fx.Burst(mark, 1, new ParticleRange(6f, 8f), 0f, new ParticleRange(0.12f, 0.16f),
+            soot, new Color(soot.r, soot.g, soot.b, 0f), ParticleRenderMode.SurfaceDecal, ParticleShape.Sphere(0f));
+        mark.startRotation = new ParticleRange(0f, 360f);
+        mark.minScreenSize = Fx.SmallBits;
+        mark.stopAction = ParticleStopAction.Disable;
         return template;
     }
 

@@ -32,6 +32,9 @@ public class Aim : Behaviour
     public Engine.Core.GameObject? bloodImpacts;
     public Engine.Core.GameObject? metalImpacts;
 
+    /// <summary>The mark a shot leaves on still scenery (ground, walls); none on what moves.</summary>
+    public Engine.Core.GameObject? bulletHoles;
+
     /// <summary>Every layer except the invisible shoot zones: those only gate automatic fire.</summary>
     public int layerMask;
 
@@ -94,9 +97,24 @@ public class Aim : Behaviour
     {
         ref readonly var shot = ref attackDef.aimInfo;
         var target = shot.target;
-        if (target == null) ActiveBullet(ref bulletImpacts, shot.damagePos, shot.damageRotation);
+        if (target == null)
+        {
+            ActiveBullet(ref bulletImpacts, shot.damagePos, shot.damageRotation);
+            if (OnStillSurface(shot.damagePos, shot.damageRotation)) ActiveBullet(ref bulletHoles, shot.damagePos, shot.damageRotation);
+        }
         else if (target.IsFlesh()) ActiveBullet(ref bloodImpacts, shot.damagePos, shot.damageRotation);
         else ActiveBullet(ref metalImpacts, shot.damagePos, shot.damageRotation);
+    }
+
+    /// <summary>
+    /// Whether a still surface lies at the point now, facing along the rotation: a miss into the
+    /// sky hits nothing, and a mark on a body that moves (a vehicle, a thrown part) would float.
+    /// </summary>
+    private bool OnStillSurface(Vector3 point, Quaternion facing)
+    {
+        var normal = facing * Vector3.forward;
+        return Physics.Raycast(point + normal * 0.05f, -normal, out var hit, 0.1f, layerMask)
+            && hit.collider.attachedRigidbody == null;
     }
 
     /// <summary>Leaves one impact; the template's own effect decides when the copy goes.</summary>

@@ -135,6 +135,34 @@ public sealed class AimTests : GameTest
         Assert.True(copy.activeSelf);
     }
 
+    [Theory]
+    [InlineData("wall", true)]
+    [InlineData("moving body", false)]
+    [InlineData("sky", false)]
+    public void A_miss_marks_still_scenery_with_a_hole_lying_on_it_and_nothing_that_moves_or_the_sky(string struck, bool marked)
+    {
+        WeaponFixture.Crosshair();
+        if (struck != "sky")
+        {
+            var wall = WeaponFixture.Box(10f, "Untagged", withTarget: false);
+            if (struck == "moving body") wall.transform.parent!.gameObject.AddComponent<Engine.Physics.Rigidbody>().useGravity = false;
+        }
+        host.AdvanceFrames(3);
+
+        EventManager.Fire_onAttack(new AttackDef { aimInfo = Aim.aimInfo });
+        var hole = GameObject.Find("BulletHole");
+        Assert.Equal(marked, hole != null);
+        Assert.NotNull(GameObject.Find("BulletImpact"));
+        if (!marked) return;
+        AssertNear(new Vector3(0f, 0f, 9.5f), hole!.transform.position);
+        // Lies across the wall's normal, towards the shooter.
+        AssertNear(Vector3.back, hole.transform.forward);
+        var mark = hole.GetComponent<Engine.Effects.ParticleSystem>()!;
+        Assert.Equal(Engine.Effects.ParticleRenderMode.SurfaceDecal, mark.renderMode);
+        host.AdvanceFrames(2);
+        Assert.Equal(1, mark.particleCount);
+    }
+
     [Fact]
     public void Recoil_ticks_wait_for_the_level_then_spread_on_a_shot_and_close_at_two_units_a_second()
     {
