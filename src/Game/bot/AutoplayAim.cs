@@ -178,7 +178,11 @@ internal sealed class AutoplayAim
             Lift(now, ref down);
             return;
         }
-        if (OutsideSafeArea(finger)) Lift(now, ref down);
+        // At the edge the finger lifts to start again from the middle, and the view rests where it
+        // heads until then. Resting on a hostage is a trap (a soldier may step into the line and no
+        // press would be safe again), so near one the finger slides on, to the screen's very edge.
+        if (OutsideSafeArea(finger) && (!OnScreen(finger) || hostages || !safety.OnHostageLine(eye, ahead, HostageSafety.BodyClearance)))
+            Lift(now, ref down);
     }
 
     /// <summary>
@@ -311,6 +315,8 @@ internal sealed class AutoplayAim
 
     /// <summary>Pitch of a direction in the game's sense: positive looks down.</summary>
     private static float Pitch(Vector3 d) => Mathf.Atan2(-d.y, Mathf.Sqrt(d.x * d.x + d.z * d.z)) * Mathf.Rad2Deg;
+
+    private static bool OnScreen(Vector2 p) => p.x > 1f && p.x < Screen.width - 1f && p.y > 1f && p.y < Screen.height - 1f;
 
     private static bool OutsideSafeArea(Vector2 p)
     {

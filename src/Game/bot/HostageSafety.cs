@@ -70,14 +70,32 @@ internal sealed class HostageSafety
     public bool Unsafe(Vector3 eye, Vector3 direction, WeaponType gun, float clearance, Transform? muzzle = null)
     {
         if (hostages.Count == 0) return false;
-        if (BlastReach(gun) > 0f ? !ExplosiveWeapons.OnLiveShootZone(new Ray(eye, direction)) : !AutoplayTargets.OnShootZone(eye, eye + direction)) return false;
-        const int mask = ~(1 << GameLayers.ShootCollider);
         var ray = new Ray(eye, direction);
+        // The player's own fire goes with a launcher too: while the crosshair lies on any shoot zone
+        // (a dead character's, or the edge of one in front of a hostage) it strikes what the line
+        // meets. The launcher itself lets a blast loose only on a living character's zone.
+        bool strikes = AutoplayTargets.OnShootZone(eye, eye + direction);
+        bool launches = BlastReach(gun) > 0f && ExplosiveWeapons.OnLiveShootZone(ray);
+        if (!strikes && !launches) return false;
+        const int mask = ~(1 << GameLayers.ShootCollider);
         bool hit = Physics.Raycast(ray, out var h, Aim.RayLength, mask);
         var point = hit ? h.point : ray.GetPoint(Aim.RayLength);
         float length = hit ? h.distance : Aim.RayLength;
+        if (strikes)
+        {
+            foreach (var p in hostages)
+                if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
+            if (hit && Aim.IsTargetTag(h.collider))
+            {
+                var agent = h.collider.gameObject.GetComponentInParent<Agent>();
+                if (agent != null && agent.enemysType == Enemys.Prisoner && !agent.isDeath) return true;
+                var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
+                if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
+            }
+        }
+        if (!launches) return false;
         // A blast meets a living character's shoot zone, in front of whatever its line reaches behind it.
-        float zoneAt = BlastReach(gun) > 0f ? ProjectileController.LivingZone(eye, direction, length, out _) : float.PositiveInfinity;
+        float zoneAt = ProjectileController.LivingZone(eye, direction, length, out _);
         if (zoneAt < length)
         {
             point = ray.GetPoint(zoneAt);
@@ -85,16 +103,7 @@ internal sealed class HostageSafety
         }
         foreach (var p in hostages)
             if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
-        if (hit && Aim.IsTargetTag(h.collider))
-        {
-            var agent = h.collider.gameObject.GetComponentInParent<Agent>();
-            if (agent != null && agent.enemysType == Enemys.Prisoner && !agent.isDeath) return true;
-            var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
-            if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
-        }
-        float reach = BlastReach(gun);
-        if (reach <= 0f) return false;
-        reach += Margin;
+        float reach = BlastReach(gun) + Margin;
         if (NearHostage(point, reach)) return true;
         // A rocket leaves from the muzzle, below the eye: it may meet a corner the crosshair's line
         // clears, and its body touches a surface it grazes a few metres before the line does.
@@ -115,6 +124,30 @@ internal sealed class HostageSafety
         for (int i = 0; i < liveBarrels.Count; i++)
             if (Vector3.Distance(liveBarrels[i], point) < reach && NearHostage(liveBarrels[i], barrelReach[i] + Margin)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Whether the line from <paramref name="eye"/> passes within <paramref name="clearance"/> of a
+    /// hostage before it meets a wall, whether or not anything would fire along it now. A view left
+    /// resting on such a line is a trap: a soldier who steps into it puts his zone's edge in front
+    /// of the hostage, and the next press would fire past him into the hostage.
+    /// </summary>
+    public bool OnHostageLine(Vector3 eye, Vector3 direction, float clearance)
+    {
+        if (hostages.Count == 0) return false;
+        const int mask = ~(1 << GameLayers.ShootCollider);
+        float length = Aim.RayLength;
+        // A hostage's own body must not end the line short of him.
+        if (Physics.Raycast(new Ray(eye, direction), out var h, Aim.RayLength, mask) && !IsHostage(h.collider)) length = h.distance;
+        foreach (var p in hostages)
+            if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
+        return false;
+    }
+
+    private static bool IsHostage(Collider c)
+    {
+        var agent = c.gameObject.GetComponentInParent<Agent>();
+        return agent != null && agent.enemysType == Enemys.Prisoner;
     }
 
     /// <summary>Where a grenade lobbed from <paramref name="from"/> onto <paramref name="target"/> bursts.</summary>

@@ -63,4 +63,40 @@ public sealed class HostageSafetyTests : GameTest
         var towardsSoldier = (new Vector3(0f, 1.05f, 37f) - Eye).normalized;
         Assert.Equal(unsafeShot, safety.Unsafe(Eye, towardsSoldier, WeaponType.GreandeLauncher, 0f, muzzle));
     }
+
+    // The crosshair on the edge of a soldier's zone, clear of his limbs, with a hostage behind on
+    // the same line. Every gun but the sniper's strikes what the line meets while the crosshair
+    // lies on any zone, a dead man's too, so with a launcher in hand the hostage is hit as well,
+    // though no blast is let loose on a dead man's zone. Off the hostage's line the dead zone is safe.
+    [Theory]
+    [InlineData(WeaponType.GreandeLauncher, false, 0f, true)]
+    [InlineData(WeaponType.GreandeLauncher, true, 0f, true)]
+    [InlineData(WeaponType.Rocket, true, 0f, true)]
+    [InlineData(WeaponType.TankBarrel, true, 0f, true)]
+    [InlineData(WeaponType.MachineGun, true, 0f, true)]
+    [InlineData(WeaponType.GreandeLauncher, true, 3f, false)]
+    public void A_launcher_in_hand_strikes_through_a_zone_into_the_hostage_behind_it(WeaponType gun, bool soldierDead, float hostageAside, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        var soldier = EngineObject.Instantiate(Resources.Load<GameObject>(SoldierContent.SoldierPath)!, new Vector3(0f, 0f, 20f), Quaternion.Euler(0f, 180f, 0f));
+        var line = (new Vector3(0.45f, 1.05f, 20f) - Eye).normalized;
+        var behind = Eye + line * 36f;
+        Place(PropContent.HostagePath, new Vector3(behind.x + hostageAside, 0f, behind.z));
+        var launcher = new GameObject("Launcher").AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = ExplosiveWeaponType.GreandeLauncher;
+        var muzzle = new GameObject("Muzzle", launcher.transform).transform;
+        muzzle.position = new Vector3(0f, 1.4f, 0.5f);
+        host.AdvanceFrames(2);
+        if (soldierDead)
+        {
+            soldier.GetComponent<Game.Enemies.Agent>()!.barrelExp();
+            host.AdvanceFrames(90); // he falls; his zone stays where he stood
+        }
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        Assert.True(AutoplayTargets.OnShootZone(Eye, Eye + line), "the line must lie on the soldier's zone");
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, line, gun, 0f, muzzle));
+    }
 }
