@@ -94,6 +94,9 @@ internal sealed class HostageSafety
             }
         }
         if (!launches) return false;
+        // The launcher aims at what the line meets behind the zone: if the zone's owner dies first
+        // (a blast already on its way), the projectile flies through and bursts there.
+        var aimed = point;
         // A blast meets a living character's shoot zone, in front of whatever its line reaches behind it.
         float zoneAt = ProjectileController.LivingZone(eye, direction, length, out _);
         if (zoneAt < length)
@@ -104,7 +107,8 @@ internal sealed class HostageSafety
         foreach (var p in hostages)
             if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
         float reach = BlastReach(gun) + Margin;
-        if (NearHostage(point, reach)) return true;
+        // A shell bursts on the zone at once; a rocket or a grenade is still on its way.
+        if (NearHostage(point, reach) || (gun != WeaponType.TankBarrel && NearHostage(aimed, reach))) return true;
         // A rocket leaves from the muzzle, below the eye: it may meet a corner the crosshair's line
         // clears, and its body touches a surface it grazes a few metres before the line does.
         if (gun == WeaponType.Rocket && muzzle != null)
@@ -120,7 +124,7 @@ internal sealed class HostageSafety
         // A grenade bursts where its arc first meets something, or in the air when its fuse runs
         // out on a long throw: either may be far short of the crosshair's point.
         var launcher = gun == WeaponType.GreandeLauncher && muzzle != null ? muzzle.gameObject.GetComponentInParent<ExplosiveWeapons>() : null;
-        if (launcher != null && NearHostage(GrenadeBurst(muzzle!.position, point, launcher.GrenadeSpeed, launcher.transform), reach)) return true;
+        if (launcher != null && NearHostage(GrenadeBurst(muzzle!.position, aimed, launcher.GrenadeSpeed, launcher.transform), reach)) return true;
         for (int i = 0; i < liveBarrels.Count; i++)
             if (Vector3.Distance(liveBarrels[i], point) < reach && NearHostage(liveBarrels[i], barrelReach[i] + Margin)) return true;
         return false;

@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Physics;
 using Game.Bot;
 using Game.Content;
 using Game.Core;
@@ -98,5 +99,35 @@ public sealed class HostageSafetyTests : GameTest
 
         Assert.True(AutoplayTargets.OnShootZone(Eye, Eye + line), "the line must lie on the soldier's zone");
         Assert.Equal(unsafeShot, safety.Unsafe(Eye, line, gun, 0f, muzzle));
+    }
+
+    // The crosshair on a soldier's zone, its line going on over the ground to a spot beside a
+    // hostage far behind him. A rocket or a grenade is aimed at that spot: if the soldier dies
+    // before it arrives (a blast already on its way), it flies through his zone and bursts there.
+    // A shell bursts on the zone at once.
+    [Theory]
+    [InlineData(WeaponType.Rocket, true)]
+    [InlineData(WeaponType.GreandeLauncher, true)]
+    [InlineData(WeaponType.TankBarrel, false)]
+    public void A_projectile_is_unsafe_when_the_spot_it_is_aimed_at_behind_the_zone_is_by_a_hostage(WeaponType gun, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        var floor = new GameObject("Ground");
+        floor.transform.position = new Vector3(0f, -0.5f, 40f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 100f);
+        Place(SoldierContent.SoldierPath, new Vector3(0f, 0f, 20f));
+        var line = (new Vector3(0.45f, 1.05f, 20f) - Eye).normalized;
+        var ground = Eye + line * (-Eye.y / line.y);
+        Place(PropContent.HostagePath, ground + new Vector3(2.5f, 0f, 0f));
+        var launcher = new GameObject("Launcher").AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = ExplosiveWeaponType.GreandeLauncher;
+        var muzzle = new GameObject("Muzzle", launcher.transform).transform;
+        muzzle.position = new Vector3(0f, 1.4f, 0.5f);
+        host.AdvanceFrames(2);
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, line, gun, 0f, gun == WeaponType.TankBarrel ? null : muzzle));
     }
 }
