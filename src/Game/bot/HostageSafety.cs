@@ -31,6 +31,11 @@ internal sealed class HostageSafety
     private readonly List<Vector3> hostages = new();
     private readonly List<Vector3> liveBarrels = new();
     private readonly List<float> barrelReach = new();
+    private readonly List<ProjectileController> rockets = new();
+    private readonly List<Grenade> grenades = new();
+
+    /// <summary>Whether a rocket or grenade of the player's is still flying: it may kill the owner of a zone before the next one arrives.</summary>
+    private bool blastOnItsWay;
 
     /// <summary>Finds the living hostages and the barrels still standing; once a frame.</summary>
     public void Refresh()
@@ -44,6 +49,11 @@ internal sealed class HostageSafety
         // Only places are kept: the lists must not hold a scene's objects past its end.
         agents.Clear();
         if (hostages.Count == 0) return;
+        EngineObject.FindObjectsOfType(rockets);
+        EngineObject.FindObjectsOfType(grenades);
+        blastOnItsWay = rockets.Count > 0 || grenades.Count > 0;
+        rockets.Clear();
+        grenades.Clear();
         EngineObject.FindObjectsOfType(barrels);
         foreach (var b in barrels)
         {
@@ -95,8 +105,9 @@ internal sealed class HostageSafety
         }
         if (!launches) return false;
         // The launcher aims at what the line meets behind the zone: if the zone's owner dies first
-        // (a blast already on its way), the projectile flies through and bursts there.
+        // (to a blast already on its way), the projectile flies through and bursts there.
         var aimed = point;
+        bool ownerMayDie = blastOnItsWay && gun != WeaponType.TankBarrel;
         // A blast meets a living character's shoot zone, in front of whatever its line reaches behind it.
         float zoneAt = ProjectileController.LivingZone(eye, direction, length, out _);
         if (zoneAt < length)
@@ -108,7 +119,7 @@ internal sealed class HostageSafety
             if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
         float reach = BlastReach(gun) + Margin;
         // A shell bursts on the zone at once; a rocket or a grenade is still on its way.
-        if (NearHostage(point, reach) || (gun != WeaponType.TankBarrel && NearHostage(aimed, reach))) return true;
+        if (NearHostage(point, reach) || (ownerMayDie && NearHostage(aimed, reach))) return true;
         // A rocket leaves from the muzzle, below the eye: it may meet a corner the crosshair's line
         // clears, and its body touches a surface it grazes a few metres before the line does.
         if (gun == WeaponType.Rocket && muzzle != null)

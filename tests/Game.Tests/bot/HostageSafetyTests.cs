@@ -103,13 +103,14 @@ public sealed class HostageSafetyTests : GameTest
 
     // The crosshair on a soldier's zone, its line going on over the ground to a spot beside a
     // hostage far behind him. A rocket or a grenade is aimed at that spot: if the soldier dies
-    // before it arrives (a blast already on its way), it flies through his zone and bursts there.
-    // A shell bursts on the zone at once.
+    // before it arrives, to a blast already on its way, it flies through his zone and bursts
+    // there. With nothing in flight he lives to meet it; a shell bursts on the zone at once.
     [Theory]
-    [InlineData(WeaponType.Rocket, true)]
-    [InlineData(WeaponType.GreandeLauncher, true)]
-    [InlineData(WeaponType.TankBarrel, false)]
-    public void A_projectile_is_unsafe_when_the_spot_it_is_aimed_at_behind_the_zone_is_by_a_hostage(WeaponType gun, bool unsafeShot)
+    [InlineData(WeaponType.Rocket, false, false)]
+    [InlineData(WeaponType.Rocket, true, true)]
+    [InlineData(WeaponType.GreandeLauncher, true, true)]
+    [InlineData(WeaponType.TankBarrel, true, false)]
+    public void A_projectile_is_unsafe_when_the_spot_it_is_aimed_at_behind_a_zone_is_by_a_hostage(WeaponType gun, bool blastOnItsWay, bool unsafeShot)
     {
         SoldierContent.Register();
         PropContent.Register();
@@ -125,6 +126,7 @@ public sealed class HostageSafetyTests : GameTest
         var muzzle = new GameObject("Muzzle", launcher.transform).transform;
         muzzle.position = new Vector3(0f, 1.4f, 0.5f);
         host.AdvanceFrames(2);
+        if (blastOnItsWay) new GameObject("Rocket").AddComponent<ProjectileController>();
         var safety = new HostageSafety();
         safety.Refresh();
 
