@@ -221,7 +221,8 @@ public static partial class SoundSynth
             float p = 0f;
             for (int k = 0; k < 3; k++)
                 p += Synth.Saw(Synth.Advance(ref pad[k], root * 2f * MathF.Pow(2f, chord[k] / 12f)));
-            float padLevel = 0.12f * MathF.Min(1f, inBar / 0.3f) * MathF.Min(1f, (4f * beat - inBar) / 0.05f);
+            // In play the pad is a bed under the fight, thick enough to carry the gaps between shots.
+            float padLevel = (drive ? 0.34f : 0.12f) * MathF.Min(1f, inBar / 0.3f) * MathF.Min(1f, (4f * beat - inBar) / 0.05f);
             float music = padFilter.LowPass(p) * padLevel;
 
             // An arpeggio in eighths over the chord, an octave up.
