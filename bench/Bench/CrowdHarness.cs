@@ -6,11 +6,14 @@ using System.IO;
 using System.Text;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
-using Game.Content;
+using Engine.Publisher;
 using Game.Core;
 using Game.Enemies;
 using Game.Flow;
+using Game.Levels;
+using Game.Scenes;
 
 namespace Bench;
 

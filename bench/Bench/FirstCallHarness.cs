@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Bench;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Bench;
 

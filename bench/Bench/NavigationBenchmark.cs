@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Navigation;
 
 namespace Bench;

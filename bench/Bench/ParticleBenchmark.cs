@@ -2,6 +2,7 @@ using System;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 
 namespace Bench;
 

@@ -1,6 +1,7 @@
 using System;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Paths;
 
 namespace Bench;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Bench;

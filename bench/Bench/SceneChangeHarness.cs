@@ -3,10 +3,13 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
-using Game.Content;
+using Engine.Publisher;
 using Game.Core;
 using Game.Flow;
+using Game.Levels;
+using Game.Scenes;
 
 namespace Bench;
 

@@ -1,10 +1,11 @@
 using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
+using Game.Templates;
 using Game.Weapons;
 
 namespace Bench;

@@ -3,12 +3,14 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Scenes;
 
 namespace Bench;
 

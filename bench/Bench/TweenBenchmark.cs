@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Bench;
 

@@ -4,13 +4,16 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Raylib;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
+using Game.Scenes;
+using static Raylib_cs.Raylib;
 
 namespace RenderBench;
 
@@ -51,7 +54,7 @@ public static class GameQualityRun
             PublisherSdk.instantAds = true;
             using var host = new DesktopHost(runtime, options);
             if (!host.Open()) return 1;
-            Raylib_cs.Raylib.SetTargetFPS(0);
+            SetTargetFPS(0);
             int level = int.TryParse(what, out int n) ? n : 1;
             using var bot = new AutoplayBot(AutoplayMode.Enemies, level, level);
             InputModule.current.source = bot;
@@ -123,17 +126,17 @@ public static class GameQualityRun
     {
         for (int k = 0; k < 3; k++)
         {
-            Raylib_cs.Raylib.BeginDrawing();
+            BeginDrawing();
             host.renderer.frameOpen = true;
             host.renderer.Draw();
             host.renderer.frameOpen = false;
             if (k == 2)
             {
-                var image = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(image, path);
-                Raylib_cs.Raylib.UnloadImage(image);
+                var image = LoadImageFromScreen();
+                ExportImage(image, path);
+                UnloadImage(image);
             }
-            Raylib_cs.Raylib.EndDrawing();
+            EndDrawing();
         }
         return host.renderer.drawCalls;
     }

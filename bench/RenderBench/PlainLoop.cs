@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine.Raylib;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace RenderBench;
 
@@ -15,23 +16,23 @@ public static unsafe class PlainLoop
 {
     public static List<double> Run(int warmup, int frames)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        var material = Raylib.LoadMaterialDefault();
+        var shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        var material = LoadMaterialDefault();
         material.Shader = shader;
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(0.35f, -0.85f, -0.4f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), new Vector3(0.95f, 0.92f, 0.85f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), new Vector3(0.4f, 0.43f, 0.5f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), new Vector3(0.85f, 0.9f, 1f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), new Vector2(30f, 150f), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "emission"), Vector3.Zero, ShaderUniformDataType.Vec3);
-        int locView = Raylib.GetShaderLocation(shader, "viewPos");
-        var cube = Raylib.GenMeshCube(BenchScene.CubeSize, BenchScene.CubeSize, BenchScene.CubeSize);
-        var plane = Raylib.GenMeshPlane(400, 400, 1, 1);
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
-        var soft = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        var font = Raylib.LoadFontEx(System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"), 96, null, 0);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        SetShaderValue(shader, GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(0.35f, -0.85f, -0.4f)), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "lightColor"), new Vector3(0.95f, 0.92f, 0.85f), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "ambient"), new Vector3(0.4f, 0.43f, 0.5f), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "fogColor"), new Vector3(0.85f, 0.9f, 1f), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "fogRange"), new Vector2(30f, 150f), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, GetShaderLocation(shader, "emission"), Vector3.Zero, ShaderUniformDataType.Vec3);
+        int locView = GetShaderLocation(shader, "viewPos");
+        var cube = GenMeshCube(BenchScene.CubeSize, BenchScene.CubeSize, BenchScene.CubeSize);
+        var plane = GenMeshPlane(400, 400, 1, 1);
+        var img = GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        var soft = LoadTextureFromImage(img);
+        UnloadImage(img);
+        var font = LoadFontEx(System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf"), 96, null, 0);
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var labels = new string[BenchScene.Texts];
         for (int i = 0; i < labels.Length; i++) labels[i] = $"LABEL {i:00}";
 
@@ -41,21 +42,21 @@ public static unsafe class PlainLoop
         var watch = Stopwatch.StartNew();
         for (int frame = 0; frame < warmup + frames; frame++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawRectangleGradientV(0, 0, 540, 480, new Color(56, 133, 242, 255), new Color(219, 237, 255, 255));
-            Raylib.DrawRectangle(0, 480, 540, 480, new Color(219, 237, 255, 255));
-            Raylib.SetShaderValue(shader, locView, cam.Position, ShaderUniformDataType.Vec3);
-            Raylib.BeginMode3D(cam);
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            DrawRectangleGradientV(0, 0, 540, 480, new Color(56, 133, 242, 255), new Color(219, 237, 255, 255));
+            DrawRectangle(0, 480, 540, 480, new Color(219, 237, 255, 255));
+            SetShaderValue(shader, locView, cam.Position, ShaderUniformDataType.Vec3);
+            BeginMode3D(cam);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(107, 168, 92, 255);
-            Raylib.DrawMesh(plane, material, Matrix4x4.Identity);
+            DrawMesh(plane, material, Matrix4x4.Identity);
             for (int i = 0; i < BenchScene.Cubes; i++)
             {
                 var p = BenchScene.CubePosition(i);
                 var c = BenchScene.CubeColor(i);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
                 var world = Matrix4x4.CreateRotationY(BenchScene.Yaw(i, frame) * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.x, p.y, -p.z);
-                Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(world));
+                DrawMesh(cube, material, Matrix4x4.Transpose(world));
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -65,24 +66,24 @@ public static unsafe class PlainLoop
             for (int i = 0; i < BenchScene.Particles; i++)
             {
                 var p = BenchScene.ParticlePosition(i, frame);
-                Raylib.DrawBillboardPro(cam, soft, new Rectangle(0, 0, 64, 64), new Vector3(p.x, p.y, -p.z), up, new Vector2(0.4f, 0.4f), new Vector2(0.2f, 0.2f), 0f, new Color(255, 200, 120, 200));
+                DrawBillboardPro(cam, soft, new Rectangle(0, 0, 64, 64), new Vector3(p.x, p.y, -p.z), up, new Vector2(0.4f, 0.4f), new Vector2(0.2f, 0.2f), 0f, new Color(255, 200, 120, 200));
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
-            Raylib.EndMode3D();
+            EndMode3D();
             for (int i = 0; i < labels.Length; i++)
-                Raylib.DrawTextEx(font, labels[i], new Vector2(20 + (i % 4) * 130, 40 + (i / 4) * 90), 22, 0.4f, Color.White);
-            Raylib.EndDrawing();
+                DrawTextEx(font, labels[i], new Vector2(20 + (i % 4) * 130, 40 + (i / 4) * 90), 22, 0.4f, Color.White);
+            EndDrawing();
             double now = watch.Elapsed.TotalMilliseconds;
             if (frame >= warmup) times.Add(now);
             watch.Restart();
         }
-        Raylib.UnloadFont(font);
-        Raylib.UnloadTexture(soft);
-        Raylib.UnloadMesh(cube);
-        Raylib.UnloadMesh(plane);
+        UnloadFont(font);
+        UnloadTexture(soft);
+        UnloadMesh(cube);
+        UnloadMesh(plane);
         material.Shader = default;
-        Raylib.UnloadShader(shader);
+        UnloadShader(shader);
         return times;
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using Engine.Core;
 using Engine.Platform;
 using Engine.Raylib;
 

@@ -4,10 +4,12 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
+using static Raylib_cs.Raylib;
 
 namespace RenderBench;
 
@@ -56,7 +58,7 @@ public static class RenderHarness
         var runtime = new Runtime();
         using var host = new DesktopHost(runtime, options);
         host.Open();
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        SetTargetFPS(0);
         bool quality = Array.IndexOf(args, "--quality") >= 0;
         bool shadows = quality || Array.IndexOf(args, "--shadows") >= 0;
         host.renderer.smoothing = Array.IndexOf(args, "--smoothing") >= 0;
@@ -74,7 +76,7 @@ public static class RenderHarness
             host.RunFrames(200);
             for (int k = 0; k < 3; k++)
             {
-                Raylib_cs.Raylib.BeginDrawing();
+                BeginDrawing();
                 host.renderer.frameOpen = true;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 host.renderer.Draw();
@@ -82,7 +84,7 @@ public static class RenderHarness
                 runtime.Tick(1f / 60f);
                 long b2 = GC.GetAllocatedBytesForCurrentThread();
                 host.renderer.frameOpen = false;
-                Raylib_cs.Raylib.EndDrawing();
+                EndDrawing();
                 Console.WriteLine($"draw {b1 - b0} B, tick incl draw {b2 - b1} B");
             }
             return 0;

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace StartupBaseline;
 
@@ -13,17 +14,17 @@ public static class Program
 {
     public static int Main()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "baseline");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawText("baseline", 20, 20, 40, Color.White);
-        Raylib.EndDrawing();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(540, 960, "baseline");
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        DrawText("baseline", 20, 20, 40, Color.White);
+        EndDrawing();
         double ms;
         using (var self = Process.GetCurrentProcess()) ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         Console.WriteLine($"first frame {ms:0} ms after process start");
-        Raylib.CloseWindow();
+        CloseWindow();
         return 0;
     }
 }

@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using System.IO;
-using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Platform;
 using Game.Bot;

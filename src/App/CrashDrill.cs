@@ -1,6 +1,7 @@
 using System;
 using System.Threading;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace App;
 

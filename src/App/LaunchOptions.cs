@@ -172,7 +172,7 @@ public sealed class LaunchOptions
                 case "--gun":
                     if (i + 1 >= args.Length || !TryParseGun(args[++i], out var gun))
                     {
-                        error = "--gun needs one of " + string.Join(", ", Game.Content.WeaponContent.UnlockOrder);
+                        error = "--gun needs one of " + string.Join(", ", Game.Templates.WeaponContent.UnlockOrder);
                         return false;
                     }
                     options.gun = gun;
@@ -251,7 +251,7 @@ public sealed class LaunchOptions
     /// <summary>A gun of the main game by its exact name; numbers and the sniper rifle are refused.</summary>
     private static bool TryParseGun(string text, out Game.Core.WeaponType gun)
     {
-        foreach (var type in Game.Content.WeaponContent.UnlockOrder)
+        foreach (var type in Game.Templates.WeaponContent.UnlockOrder)
             if (text == type.ToString())
             {
                 gun = type;

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using Engine.Core;
 using Engine.Raylib;
-using Game.Content;
+using Game.Levels;
 
 namespace App;
 

@@ -4,9 +4,12 @@ using System.IO;
 using System.Threading;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Raylib;
-using Game.Content;
+using Game.Levels;
+using Game.Scenes;
 
 namespace App;
 

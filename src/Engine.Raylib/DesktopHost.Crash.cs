@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 using SVector2 = System.Numerics.Vector2;
 
@@ -22,20 +23,20 @@ public sealed partial class DesktopHost
         {
             ResetDrawState();
             var lines = CrashLines(error, reportPath);
-            Raylib_cs.Raylib.SetTargetFPS(30);
-            while (Raylib_cs.Raylib.GetKeyPressed() != 0)
+            SetTargetFPS(30);
+            while (GetKeyPressed() != 0)
             {
                 // Keys pressed before the error must not close the message at once.
             }
-            for (int frame = 0; !Raylib_cs.Raylib.WindowShouldClose(); frame++)
+            for (int frame = 0; !WindowShouldClose(); frame++)
             {
-                Raylib_cs.Raylib.BeginDrawing();
+                BeginDrawing();
                 DrawCrash(lines);
                 if (once && frame >= 1 && options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
-                Raylib_cs.Raylib.EndDrawing();
+                EndDrawing();
                 if (once && frame >= 1) break;
-                if (frame > 0 && (Raylib_cs.Raylib.GetKeyPressed() != 0 || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left)
-                    || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right))) break;
+                if (frame > 0 && (GetKeyPressed() != 0 || IsMouseButtonPressed(MouseButton.Left)
+                    || IsMouseButtonPressed(MouseButton.Right))) break;
             }
         }
         catch (Exception e)
@@ -48,13 +49,13 @@ public sealed partial class DesktopHost
     private void ResetDrawState()
     {
         renderer.frameOpen = false;
-        Raylib_cs.Raylib.EndShaderMode();
-        Raylib_cs.Raylib.EndBlendMode();
-        Raylib_cs.Raylib.EndScissorMode();
-        Raylib_cs.Raylib.EndMode3D();
-        Raylib_cs.Raylib.EndMode2D();
+        EndShaderMode();
+        EndBlendMode();
+        EndScissorMode();
+        EndMode3D();
+        EndMode2D();
         // Back to the window's framebuffer and its viewport and projection.
-        Raylib_cs.Raylib.EndTextureMode();
+        EndTextureMode();
         Rlgl.EnableDepthMask();
         Rlgl.DrawRenderBatchActive();
     }
@@ -94,8 +95,8 @@ public sealed partial class DesktopHost
 
     private void DrawCrash(List<string> lines)
     {
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        Raylib_cs.Raylib.ClearBackground(new Color(24, 10, 8, 255));
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        ClearBackground(new Color(24, 10, 8, 255));
         float size = MathF.Max(12f, MathF.Min(w / 26f, h / 40f));
         float y = h * 0.2f;
         var text = renderer.textDrawer;

@@ -1,5 +1,6 @@
 using System.Threading;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -21,8 +22,8 @@ public sealed partial class DesktopHost
     private void PauseWhenInactive()
     {
         if (!options.pauseWhenInactive) return;
-        bool minimised = Raylib_cs.Raylib.IsWindowMinimized();
-        bool active = Raylib_cs.Raylib.IsWindowFocused() && !minimised;
+        bool minimised = IsWindowMinimized();
+        bool active = IsWindowFocused() && !minimised;
         // Only the change pauses: a player who resumes while another window has the focus plays on.
         if (wasActive && !active && !paused) Pause(HostMenuPage.Pause);
         wasActive = active;

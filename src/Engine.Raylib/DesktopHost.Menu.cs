@@ -3,8 +3,10 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Rendering;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 using SVector2 = System.Numerics.Vector2;
 
@@ -121,16 +123,16 @@ public sealed partial class DesktopHost
         else if (full != storedFullScreen) SetFullScreen(full);
         storedFullScreen = full;
         // Uncapped runs measure frames and must never wait for the display.
-        if (PlayerOptions.vsync.ReadSwitch() && !options.uncapped) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        if (PlayerOptions.vsync.ReadSwitch() && !options.uncapped) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
         ApplyQuality(PlayerOptions.quality.Read() == (int)GraphicsQuality.High);
     }
 
-    private static bool IsFullScreen() => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    private static bool IsFullScreen() => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static void SetFullScreen(bool on)
     {
-        if (on != IsFullScreen()) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (on != IsFullScreen()) ToggleBorderlessWindowed();
     }
 
     /// <summary>The quality's switches: high draws shadows and smooths edges. A --shadows or --smoothing flag wins for its run.</summary>
@@ -148,7 +150,7 @@ public sealed partial class DesktopHost
         float size = MathF.Max(14f, lb.height / 48f);
         var at = lb.offset + new SVector2(8, 8);
         var m = renderer.textDrawer.Measure(line, size);
-        Raylib_cs.Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 4, (int)m.X + 8, (int)m.Y + 8, new Color(0, 0, 0, 150));
+        DrawRectangle((int)at.X - 4, (int)at.Y - 4, (int)m.X + 8, (int)m.Y + 8, new Color(0, 0, 0, 150));
         renderer.textDrawer.Draw(line, at, size, Color.White);
     }
 }

@@ -1,6 +1,8 @@
 using System;
+using Engine.Core;
 using Engine.Platform;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -20,20 +22,20 @@ public sealed partial class DesktopHost
 
     private static WindowRect Monitor(int i)
     {
-        var at = Raylib_cs.Raylib.GetMonitorPosition(i);
-        return new WindowRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        var at = GetMonitorPosition(i);
+        return new WindowRect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
     }
 
     /// <summary>A run that does not place its window (tests, benchmarks) still gets no window larger than its screen.</summary>
     private void BoundAskedSize()
     {
-        int count = Raylib_cs.Raylib.GetMonitorCount();
+        int count = GetMonitorCount();
         if (count == 0) return;
-        var monitor = Monitor(Math.Clamp(Raylib_cs.Raylib.GetCurrentMonitor(), 0, count - 1));
+        var monitor = Monitor(Math.Clamp(GetCurrentMonitor(), 0, count - 1));
         var (width, height) = WindowPlacement.Bound((options.windowWidth, options.windowHeight), monitor);
         if (width == options.windowWidth && height == options.windowHeight) return;
         TellBounded(monitor, width, height);
-        Raylib_cs.Raylib.SetWindowSize(width, height);
+        SetWindowSize(width, height);
     }
 
     private void TellBounded(WindowRect monitor, int width, int height) =>
@@ -42,7 +44,7 @@ public sealed partial class DesktopHost
     /// <summary>Sizes and places the new window from the command line, the last run or the monitor.</summary>
     private void PlaceWindow()
     {
-        int count = Raylib_cs.Raylib.GetMonitorCount();
+        int count = GetMonitorCount();
         Span<WindowRect> monitors = count <= 16 ? stackalloc WindowRect[count] : new WindowRect[count];
         for (int i = 0; i < count; i++) monitors[i] = Monitor(i);
         WindowRect? remembered = Settings.HasKey(WindowXKey) && Settings.HasKey(WindowYKey)
@@ -50,11 +52,11 @@ public sealed partial class DesktopHost
             : null;
         var (width, height, x, y) = WindowPlacement.Choose(
             options.windowSizeGiven ? (options.windowWidth, options.windowHeight) : null,
-            remembered, monitors, Raylib_cs.Raylib.GetCurrentMonitor(), (options.windowWidth, options.windowHeight));
+            remembered, monitors, GetCurrentMonitor(), (options.windowWidth, options.windowHeight));
         if (options.windowSizeGiven && count > 0 && (width != options.windowWidth || height != options.windowHeight))
-            TellBounded(monitors[Math.Clamp(Raylib_cs.Raylib.GetCurrentMonitor(), 0, count - 1)], width, height);
-        Raylib_cs.Raylib.SetWindowSize(width, height);
-        if (x is { } px && y is { } py) Raylib_cs.Raylib.SetWindowPosition(px, py);
+            TellBounded(monitors[Math.Clamp(GetCurrentMonitor(), 0, count - 1)], width, height);
+        SetWindowSize(width, height);
+        if (x is { } px && y is { } py) SetWindowPosition(px, py);
         savedPlace = seenPlace = remembered ?? default;
     }
 
@@ -92,12 +94,12 @@ public sealed partial class DesktopHost
 
     private static WindowRect CurrentPlace()
     {
-        var at = Raylib_cs.Raylib.GetWindowPosition();
-        return new WindowRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var at = GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
     }
 
     // Full screen and maximised are states of their own; the window returns from them to its plain place.
     private static bool IsPlainWindow() =>
-        !Raylib_cs.Raylib.IsWindowFullscreen() && !Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
-        && !Raylib_cs.Raylib.IsWindowMinimized() && !Raylib_cs.Raylib.IsWindowMaximized() && !Raylib_cs.Raylib.IsWindowHidden();
+        !IsWindowFullscreen() && !IsWindowState(ConfigFlags.BorderlessWindowMode)
+        && !IsWindowMinimized() && !IsWindowMaximized() && !IsWindowHidden();
 }

@@ -2,9 +2,12 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Publisher;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -32,24 +35,24 @@ public sealed partial class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return false;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync at first (the player's option may turn it on once the window is open): a swap
         // that waits for the display is a stretch in which no event is polled, and a quick click
         // inside it would be lost.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | InactiveFlags());
+        SetConfigFlags(ConfigFlags.ResizableWindow | InactiveFlags());
         // Opened at a size any window system takes; a larger one asked for is bounded by the screen below.
-        Raylib_cs.Raylib.InitWindow(Math.Clamp(options.windowWidth, 90, SafeOpenSide), Math.Clamp(options.windowHeight, 160, SafeOpenSide), options.title);
-        SetWindowIcon();
+        InitWindow(Math.Clamp(options.windowWidth, 90, SafeOpenSide), Math.Clamp(options.windowHeight, 160, SafeOpenSide), options.title);
+        ApplyIcon();
         // raylib keeps the flags of a window closed earlier in the process (tests open many).
-        if (!options.pauseWhenInactive) Raylib_cs.Raylib.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+        if (!options.pauseWhenInactive) ClearWindowState(ConfigFlags.AlwaysRunWindow);
         // Placed before its first frame is drawn. (Opening it hidden would be smoother, but raylib
         // keeps that flag for every later window of the process.)
         if (options.rememberWindow) PlaceWindow();
         else BoundAskedSize();
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
-        Raylib_cs.Raylib.SetWindowMinSize(90, 160);
+        SetExitKey(KeyboardKey.Null); // Esc pauses instead of closing
+        SetWindowMinSize(90, 160);
         // The host paces frames itself (see WaitForSlot); raylib's own limiter sleeps without polling.
-        Raylib_cs.Raylib.SetTargetFPS(0);
+        SetTargetFPS(0);
         open = true;
 
         frameWait = new WindowWait(Stopwatch.StartNew(), input);
@@ -75,7 +78,7 @@ public sealed partial class DesktopHost
 
     private void UpdateLetterbox()
     {
-        var lb = new Letterbox(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var lb = new Letterbox(GetScreenWidth(), GetScreenHeight());
         renderer.letterbox = lb;
         input.letterbox = lb;
         Screen.width = lb.width;
@@ -110,8 +113,8 @@ public sealed partial class DesktopHost
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
             var image = ReadFramebuffer();
-            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-            Raylib_cs.Raylib.UnloadImage(image);
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
             if (ok) Log.Info($"screenshot saved to {full}");
             else Log.Warning($"could not write the screenshot {full}");
         }
@@ -128,7 +131,7 @@ public sealed partial class DesktopHost
     /// </summary>
     private static unsafe Image ReadFramebuffer()
     {
-        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        int width = GetRenderWidth(), height = GetRenderHeight();
         return new Image
         {
             Data = Rlgl.ReadScreenPixels(width, height), // flipped to top-down already; UnloadImage frees it
@@ -153,6 +156,6 @@ public sealed partial class DesktopHost
             audio.Close();
             audio = null;
         }
-        Raylib_cs.Raylib.CloseWindow();
+        CloseWindow();
     }
 }

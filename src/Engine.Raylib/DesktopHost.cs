@@ -3,8 +3,10 @@ using System.Diagnostics;
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
 
 namespace Engine.Raylib;
@@ -68,7 +70,7 @@ public sealed partial class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         pacer = new FramePacer(frameWait!);
         double last = 0;
-        while (!Raylib_cs.Raylib.WindowShouldClose() && !Application.quitRequested)
+        while (!WindowShouldClose() && !Application.quitRequested)
         {
             if (options.frames >= 0 && framesPresented >= options.frames) break;
             double now = clock.Elapsed.TotalSeconds;
@@ -99,8 +101,8 @@ public sealed partial class DesktopHost : IDisposable
         TrackWindowPlace();
         UpdateLetterbox();
 
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Color.Black);
+        BeginDrawing();
+        ClearBackground(Color.Black);
         renderer.frameOpen = true;
         double simMs;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -140,7 +142,7 @@ public sealed partial class DesktopHost : IDisposable
             fence.FlushAndWait(frameWait!);
         }
         // The swap; then raylib polls the window's events, and what that poll saw must be taken at once.
-        Raylib_cs.Raylib.EndDrawing();
+        EndDrawing();
         input.Pump();
         WaitForSlot();
 

@@ -1,5 +1,6 @@
 using System;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
@@ -41,17 +42,17 @@ internal sealed unsafe class DynamicMesh
         capacity = capacities[turn];
         count = 0;
         if (vertices <= capacity) return;
-        if (capacity > 0) Raylib_cs.Raylib.UnloadMesh(mesh);
+        if (capacity > 0) UnloadMesh(mesh);
         capacity = Math.Max(vertices, Math.Max(capacity * 2, 1024));
         var m = new RMesh { VertexCount = capacity, TriangleCount = capacity / 3 };
-        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float)));
+        m.Vertices = (float*)MemAlloc((uint)(capacity * 3 * sizeof(float)));
         if (!positionsOnly)
         {
-            m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float)));
-            m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float)));
-            m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(capacity * 4));
+            m.Normals = (float*)MemAlloc((uint)(capacity * 3 * sizeof(float)));
+            m.TexCoords = (float*)MemAlloc((uint)(capacity * 2 * sizeof(float)));
+            m.Colors = (byte*)MemAlloc((uint)(capacity * 4));
         }
-        Raylib_cs.Raylib.UploadMesh(ref m, true);
+        UploadMesh(ref m, true);
         mesh = m;
     }
 
@@ -113,12 +114,12 @@ internal sealed unsafe class DynamicMesh
     public RMesh Finish()
     {
         int floats3 = count * 3 * sizeof(float);
-        Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, floats3, 0);
+        UpdateMeshBuffer(mesh, 0, mesh.Vertices, floats3, 0);
         if (!positionsOnly)
         {
-            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, count * 2 * sizeof(float), 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, floats3, 0);
-            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, count * 4, 0);
+            UpdateMeshBuffer(mesh, 1, mesh.TexCoords, count * 2 * sizeof(float), 0);
+            UpdateMeshBuffer(mesh, 2, mesh.Normals, floats3, 0);
+            UpdateMeshBuffer(mesh, 3, mesh.Colors, count * 4, 0);
         }
         var m = mesh;
         m.VertexCount = count;
@@ -132,7 +133,7 @@ internal sealed unsafe class DynamicMesh
         capacities[turn] = capacity;
         for (int i = 0; i < Ring; i++)
         {
-            if (capacities[i] > 0) Raylib_cs.Raylib.UnloadMesh(ring[i]);
+            if (capacities[i] > 0) UnloadMesh(ring[i]);
             ring[i] = default;
             capacities[i] = 0;
         }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Core;
+using static Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Engine.Raylib;
@@ -29,10 +30,10 @@ internal sealed class GpuMesh
         Vector3[]? smooth = smoothNormals ? SmoothNormals(source) : null;
         int count = tris.Length - tris.Length % 3;
         var m = new RMesh { VertexCount = count, TriangleCount = count / 3 };
-        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(count * 4));
+        m.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)MemAlloc((uint)(count * 2 * sizeof(float)));
+        m.Colors = (byte*)MemAlloc((uint)(count * 4));
         for (int i = 0; i < count; i++)
         {
             // Corner order 0, 2, 1 within each triangle.
@@ -55,7 +56,7 @@ internal sealed class GpuMesh
             m.Colors[i * 4 + 2] = c.b;
             m.Colors[i * 4 + 3] = c.a;
         }
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        UploadMesh(ref m, false);
         return m;
     }
 

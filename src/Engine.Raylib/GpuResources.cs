@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using RTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
@@ -34,7 +35,7 @@ internal sealed class GpuResources
         }
         if (gpu.version != mesh.version)
         {
-            if (gpu.version >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.mesh);
+            if (gpu.version >= 0) UnloadMesh(gpu.mesh);
             gpu.mesh = GpuMesh.Build(mesh, smoothNormals: false);
             gpu.version = mesh.version;
             uploads++;
@@ -46,8 +47,8 @@ internal sealed class GpuResources
     public void Release(Engine.Rendering.Mesh mesh)
     {
         if (mesh.deviceData is not GpuMesh gpu || gpu.owner != this) return;
-        if (gpu.version >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.mesh);
-        if (gpu.shellVersion >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.shell);
+        if (gpu.version >= 0) UnloadMesh(gpu.mesh);
+        if (gpu.shellVersion >= 0) UnloadMesh(gpu.shell);
         gpu.version = gpu.shellVersion = -1;
         meshes.Remove(gpu);
         mesh.deviceData = null;
@@ -58,7 +59,7 @@ internal sealed class GpuResources
         var gpu = Mesh(mesh);
         if (gpu.shellVersion != mesh.version)
         {
-            if (gpu.shellVersion >= 0) Raylib_cs.Raylib.UnloadMesh(gpu.shell);
+            if (gpu.shellVersion >= 0) UnloadMesh(gpu.shell);
             gpu.shell = GpuMesh.Build(mesh, smoothNormals: true);
             gpu.shellVersion = mesh.version;
             uploads++;
@@ -88,15 +89,15 @@ internal sealed class GpuResources
                         Mipmaps = 1,
                         Format = PixelFormat.UncompressedR8G8B8A8,
                     };
-                    gpu.texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                    gpu.texture = LoadTextureFromImage(image);
                 }
                 else
                 {
-                    Raylib_cs.Raylib.UpdateTexture(gpu.texture, pixels);
+                    UpdateTexture(gpu.texture, pixels);
                 }
             }
-            Raylib_cs.Raylib.SetTextureFilter(gpu.texture, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib_cs.Raylib.SetTextureWrap(gpu.texture, TextureWrap.Clamp);
+            SetTextureFilter(gpu.texture, texture.smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            SetTextureWrap(gpu.texture, TextureWrap.Clamp);
             gpu.version = texture.version;
             uploads++;
         }
@@ -108,13 +109,13 @@ internal sealed class GpuResources
     {
         foreach (var m in meshes)
         {
-            if (m.version >= 0) Raylib_cs.Raylib.UnloadMesh(m.mesh);
-            if (m.shellVersion >= 0) Raylib_cs.Raylib.UnloadMesh(m.shell);
+            if (m.version >= 0) UnloadMesh(m.mesh);
+            if (m.shellVersion >= 0) UnloadMesh(m.shell);
             m.version = m.shellVersion = -1;
         }
         foreach (var t in textures)
         {
-            if (t.version >= 0) Raylib_cs.Raylib.UnloadTexture(t.texture);
+            if (t.version >= 0) UnloadTexture(t.texture);
             t.version = -1;
         }
         meshes.Clear();

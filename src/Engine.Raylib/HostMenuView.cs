@@ -1,7 +1,8 @@
 using System;
-using RectangleF = System.Drawing.RectangleF;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
+using RectangleF = System.Drawing.RectangleF;
 using SVector2 = System.Numerics.Vector2;
 
 namespace Engine.Raylib;
@@ -20,8 +21,8 @@ internal static class HostMenuView
 
     public static void Draw(HostMenu menu, TextDrawer text, Letterbox lb)
     {
-        Raylib_cs.Raylib.BeginMode2D(new Camera2D(lb.offset, SVector2.Zero, 0f, lb.scale));
-        Raylib_cs.Raylib.DrawRectangle(0, 0, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, new Color(0, 0, 0, 140));
+        BeginMode2D(new Camera2D(lb.offset, SVector2.Zero, 0f, lb.scale));
+        DrawRectangle(0, 0, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, new Color(0, 0, 0, 140));
         switch (menu.page)
         {
             case HostMenuPage.Pause:
@@ -41,12 +42,12 @@ internal static class HostMenuView
         }
         var rows = menu.rows;
         for (int i = 0; i < rows.Length; i++) Row(menu, text, rows[i], i, i == menu.focus);
-        Raylib_cs.Raylib.EndMode2D();
+        EndMode2D();
     }
 
     private static void Panel(TextDrawer text, RectangleF r, string title)
     {
-        Raylib_cs.Raylib.DrawRectangleRounded(Rect(r), 0.06f, 12, paper);
+        DrawRectangleRounded(Rect(r), 0.06f, 12, paper);
         Centred(text, title, r.X + r.Width / 2, r.Y + 95, 76, ink);
     }
 
@@ -61,7 +62,7 @@ internal static class HostMenuView
                 HostMenuAction.Quit or HostMenuAction.AskReset or HostMenuAction.ResetProgress => danger,
                 _ => control,
             };
-            Box(r, focused ? Raylib_cs.Raylib.ColorBrightness(color, 0.2f) : color, 0.35f, focused);
+            Box(r, focused ? ColorBrightness(color, 0.2f) : color, 0.35f, focused);
             Centred(text, row.label, r.X + r.Width / 2, r.Y + r.Height / 2, ButtonTextSize, Color.White);
             return;
         }
@@ -90,8 +91,8 @@ internal static class HostMenuView
     private static void Box(RectangleF r, Color color, float roundness, bool focused)
     {
         var rect = Rect(r);
-        Raylib_cs.Raylib.DrawRectangleRounded(rect, roundness, 10, color);
-        if (focused) Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, 6f, ink);
+        DrawRectangleRounded(rect, roundness, 10, color);
+        if (focused) DrawRectangleRoundedLinesEx(rect, roundness, 10, 6f, ink);
     }
 
     private static Rectangle Rect(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);

@@ -1,7 +1,8 @@
 using System;
 using System.IO;
-using Engine.Platform;
+using Engine.Core;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Color = Engine.Core.Color;
 using SVector2 = System.Numerics.Vector2;
 using Vector2 = Engine.Core.Vector2;
@@ -37,16 +38,16 @@ public sealed class MapCanvas : IDisposable
             error = "a display is needed to draw the picture; run under xvfb-run";
             return null;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib_cs.Raylib.InitWindow(64, 64, "Fireline map");
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "Fireline map");
+        if (!IsWindowReady())
         {
             error = "could not open a drawing context";
             return null;
         }
         var canvas = new MapCanvas(width, height) { open = true };
-        canvas.target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        canvas.target = LoadRenderTexture(width, height);
         canvas.text.Load();
         return canvas;
     }
@@ -54,11 +55,11 @@ public sealed class MapCanvas : IDisposable
     /// <summary>Starts the picture over a plain background.</summary>
     public void Begin(Color background)
     {
-        Raylib_cs.Raylib.BeginTextureMode(target);
-        Raylib_cs.Raylib.ClearBackground(ToRaylib(background));
+        BeginTextureMode(target);
+        ClearBackground(ToRaylib(background));
     }
 
-    public void End() => Raylib_cs.Raylib.EndTextureMode();
+    public void End() => EndTextureMode();
 
     /// <summary>A filled four-cornered shape, corners in order around it (either way round).</summary>
     public void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color fill)
@@ -71,18 +72,18 @@ public sealed class MapCanvas : IDisposable
     {
         var col = ToRaylib(fill);
         // raylib draws only counter-clockwise triangles; the other winding is skipped.
-        Raylib_cs.Raylib.DrawTriangle(S(a), S(b), S(c), col);
-        Raylib_cs.Raylib.DrawTriangle(S(a), S(c), S(b), col);
+        DrawTriangle(S(a), S(b), S(c), col);
+        DrawTriangle(S(a), S(c), S(b), col);
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color color) =>
-        Raylib_cs.Raylib.DrawLineEx(S(a), S(b), thickness, ToRaylib(color));
+        DrawLineEx(S(a), S(b), thickness, ToRaylib(color));
 
     public void Circle(Vector2 centre, float radius, Color color) =>
-        Raylib_cs.Raylib.DrawCircleV(S(centre), radius, ToRaylib(color));
+        DrawCircleV(S(centre), radius, ToRaylib(color));
 
     public void Ring(Vector2 centre, float radius, float thickness, Color color) =>
-        Raylib_cs.Raylib.DrawRing(S(centre), radius - thickness, radius, 0f, 360f, 32, ToRaylib(color));
+        DrawRing(S(centre), radius - thickness, radius, 0f, 360f, 32, ToRaylib(color));
 
     public void Text(string line, Vector2 topLeft, float size, Color color) =>
         text.Draw(line, S(topLeft), size, ToRaylib(color));
@@ -101,11 +102,11 @@ public sealed class MapCanvas : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+            var image = LoadImageFromTexture(target.Texture);
             // Render textures are stored bottom row first.
-            Raylib_cs.Raylib.ImageFlipVertical(ref image);
-            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
-            Raylib_cs.Raylib.UnloadImage(image);
+            ImageFlipVertical(ref image);
+            bool ok = ExportImage(image, full);
+            UnloadImage(image);
             if (!ok) Log.Warning($"could not write {full}");
             return ok;
         }
@@ -121,8 +122,8 @@ public sealed class MapCanvas : IDisposable
         if (!open) return;
         open = false;
         text.Unload();
-        Raylib_cs.Raylib.UnloadRenderTexture(target);
-        Raylib_cs.Raylib.CloseWindow();
+        UnloadRenderTexture(target);
+        CloseWindow();
     }
 
     private static SVector2 S(Vector2 v) => new(v.x, v.y);

@@ -1,7 +1,8 @@
 using System;
 using Engine.Audio;
-using Engine.Platform;
+using Engine.Core;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -24,24 +25,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound device and the stream. Returns null (after one log line) when there is none; the silent device then stays.</summary>
     public static RaylibAudioDevice? Open()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        InitAudioDevice();
+        if (!IsAudioDeviceReady())
         {
             Log.Info("audio: no sound device could be opened; playing silently");
             return null;
         }
-        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        var stream = Raylib_cs.Raylib.LoadAudioStream(SoftwareMixer.SampleRate, 32, SoftwareMixer.Channels);
-        if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
+        SetAudioStreamBufferSizeDefault(BufferFrames);
+        var stream = LoadAudioStream(SoftwareMixer.SampleRate, 32, SoftwareMixer.Channels);
+        if (!IsAudioStreamValid(stream))
         {
             Log.Info("audio: the output stream could not be opened; playing silently");
-            Raylib_cs.Raylib.CloseAudioDevice();
+            CloseAudioDevice();
             return null;
         }
         var device = new RaylibAudioDevice(stream);
         // Both buffers start full (of silence) so the stream has something to play at once.
         device.Update();
-        Raylib_cs.Raylib.PlayAudioStream(stream);
+        PlayAudioStream(stream);
         return device;
     }
 
@@ -68,18 +69,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Once a frame: mixes into every buffer the stream has played.</summary>
     public void Update()
     {
-        while (Raylib_cs.Raylib.IsAudioStreamProcessed(stream))
+        while (IsAudioStreamProcessed(stream))
         {
             mixer.Render(buffer);
-            fixed (float* data = buffer) Raylib_cs.Raylib.UpdateAudioStream(stream, data, BufferFrames);
+            fixed (float* data = buffer) UpdateAudioStream(stream, data, BufferFrames);
         }
     }
 
     /// <summary>Stops the stream and closes the device.</summary>
     public void Close()
     {
-        Raylib_cs.Raylib.StopAudioStream(stream);
-        Raylib_cs.Raylib.UnloadAudioStream(stream);
-        Raylib_cs.Raylib.CloseAudioDevice();
+        StopAudioStream(stream);
+        UnloadAudioStream(stream);
+        CloseAudioDevice();
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using Engine.Input;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Vector2 = Engine.Core.Vector2;
 
 namespace Engine.Raylib;
@@ -71,7 +72,7 @@ public sealed class RaylibInput : IPointerSource, IKeySource
     /// <summary>Polls the window's events and takes what they hold.</summary>
     internal void PollEvents()
     {
-        Raylib_cs.Raylib.PollInputEvents();
+        PollInputEvents();
         Pump();
     }
 
@@ -84,16 +85,16 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         gaps.Mark(now);
 
         // With a mouse raylib reports no touch points, but mirrors the mouse in the touch position.
-        bool touching = Raylib_cs.Raylib.GetTouchPointCount() > 0;
-        var window = touching ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
+        bool touching = GetTouchPointCount() > 0;
+        var window = touching ? GetTouchPosition(0) : GetMousePosition();
         var game = letterbox.WindowToGame(window);
-        bool mouse = touching || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mouse = touching || IsMouseButtonDown(MouseButton.Left);
 
-        bool padAvailable = Raylib_cs.Raylib.IsGamepadAvailable(0);
+        bool padAvailable = IsGamepadAvailable(0);
         if (padAvailable || pad.down)
         {
             var stick = padAvailable ? Stick() : Vector2.zero;
-            bool trigger = padAvailable && Raylib_cs.Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            bool trigger = padAvailable && IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
             pad.Update(stick, trigger, dt, letterbox.width, letterbox.height);
         }
         bool fingerOnly = pad.down && !mouse;
@@ -104,7 +105,7 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         uint padNow = 0;
         if (padAvailable)
             foreach (var (button, code) in padMap)
-                if (Raylib_cs.Raylib.IsGamepadButtonDown(0, button)) padNow |= InputModule.KeyBit(code);
+                if (IsGamepadButtonDown(0, button)) padNow |= InputModule.KeyBit(code);
         Transitions(padHeld, padNow, 0);
         padHeld = padNow;
     }
@@ -112,8 +113,8 @@ public sealed class RaylibInput : IPointerSource, IKeySource
     /// <summary>Both sticks turn the view; y up, as the screen's.</summary>
     private static Vector2 Stick()
     {
-        float x = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) + Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
-        float y = Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) + Raylib_cs.Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+        float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX) + GetGamepadAxisMovement(0, GamepadAxis.RightX);
+        float y = GetGamepadAxisMovement(0, GamepadAxis.LeftY) + GetGamepadAxisMovement(0, GamepadAxis.RightY);
         var stick = new Vector2(x, -y);
         float length = stick.magnitude;
         return length > 1f ? stick / length : stick;
@@ -124,14 +125,14 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         // The key queue keeps a press even when its release came before this poll, which the key
         // state alone would miss.
         uint pressed = 0;
-        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
         {
             foreach (var (key, code) in keyboardMap)
                 if ((int)key == k) pressed |= InputModule.KeyBit(code);
         }
         uint now = 0;
         foreach (var (key, code) in keyboardMap)
-            if (Raylib_cs.Raylib.IsKeyDown(key)) now |= InputModule.KeyBit(code);
+            if (IsKeyDown(key)) now |= InputModule.KeyBit(code);
         Transitions(keyboardHeld, now, pressed);
         keyboardHeld = now;
     }

@@ -2,6 +2,7 @@ using System;
 using Engine.Core;
 using Engine.Effects;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Camera = Engine.Rendering.Camera;
 using Color = Engine.Core.Color;
 
@@ -71,7 +72,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (additiveCount > 0)
         {
-            Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+            BeginBlendMode(BlendMode.Additive);
             for (int s = 0; s < systems.Length; s++)
             {
                 var system = systems[s];
@@ -79,7 +80,7 @@ public sealed unsafe partial class RaylibRenderer
                 var live = system.liveParticles;
                 for (int i = 0; i < live.Length; i++) Quad(soft.Id, live[i].position, live[i].size, 0f, live[i].color, right, up);
             }
-            Raylib_cs.Raylib.EndBlendMode();
+            EndBlendMode();
             drawCalls++;
         }
         Rlgl.SetTexture(0);

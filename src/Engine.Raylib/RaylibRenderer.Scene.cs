@@ -4,10 +4,11 @@ using Engine.Core;
 using Engine.Effects;
 using Engine.Rendering;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Camera = Engine.Rendering.Camera;
 using Matrix4x4 = System.Numerics.Matrix4x4;
-using SVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
+using SVector2 = System.Numerics.Vector2;
 using SVector3 = System.Numerics.Vector3;
 
 namespace Engine.Raylib;
@@ -106,7 +107,7 @@ public sealed unsafe partial class RaylibRenderer
                 GroupFor(material).Add(mesh, r.worldMatrix, ToRaylib(material.color), corners);
                 continue;
             }
-            DrawMesh(mesh, material, r.worldMatrix);
+            DrawLit(mesh, material, r.worldMatrix);
             PollInPass();
         }
         var batches = registry.batcher.batches;
@@ -121,7 +122,7 @@ public sealed unsafe partial class RaylibRenderer
                 GroupFor(b.material).Add(b.mesh, Matrix4x4.Identity, ToRaylib(b.material.color), corners);
                 continue;
             }
-            DrawMesh(b.mesh, b.material, Matrix4x4.Identity);
+            DrawLit(b.mesh, b.material, Matrix4x4.Identity);
             PollInPass();
         }
         for (int i = 0; i < mergeGroupsUsed; i++)
@@ -154,14 +155,14 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < blendedCount; i++)
         {
             var r = blended[i].renderer;
-            DrawMesh(r.mesh!, r.sharedMaterial ?? defaultMaterial, r.worldMatrix);
+            DrawLit(r.mesh!, r.sharedMaterial ?? defaultMaterial, r.worldMatrix);
             blended[i].renderer = null!;
             PollInPass();
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMesh(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, in Matrix4x4 world) =>
+    private void DrawLit(Engine.Rendering.Mesh mesh, Engine.Rendering.Material material, in Matrix4x4 world) =>
         DrawGpu(resources.Mesh(mesh).mesh, ToRaylib(material.color), material.texture, new SVector3(material.emission.r, material.emission.g, material.emission.b), world);
 
     private void DrawGpu(in Raylib_cs.Mesh mesh, RColor color, Engine.Rendering.Texture2D? texture, SVector3 emission, in Matrix4x4 world)
@@ -171,13 +172,13 @@ public sealed unsafe partial class RaylibRenderer
         maps[(int)MaterialMapIndex.Albedo].Texture = texture != null ? resources.Texture(texture) : white;
         if (emission != lastEmission)
         {
-            Raylib_cs.Raylib.SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, locEmission, emission, ShaderUniformDataType.Vec3);
             lastEmission = emission;
         }
         // A mirroring scale turns the winding around: cull the other side for this draw.
         bool mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib_cs.Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
+        DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(1);
         drawCalls++;
     }
@@ -208,7 +209,7 @@ public sealed unsafe partial class RaylibRenderer
                 outlines[i].GetComponentsInChildren(false, outlined);
                 foreach (var r in outlined)
                     if (r.isActiveAndEnabled && !Culled(camera, r.gameObject) && r.mesh is { } mesh && mesh.triangles.Length >= 3)
-                        DrawMesh(mesh, defaultMaterial, r.worldMatrix);
+                        DrawLit(mesh, defaultMaterial, r.worldMatrix);
             }
             Rlgl.ColorMask(true, true, true, true);
         }
@@ -220,14 +221,14 @@ public sealed unsafe partial class RaylibRenderer
             if (o.OutlineMode != mode || o.OutlineWidth <= 0f || o.OutlineColor.a <= 0f) continue;
             // The width is in pixels of a 960-pixel-high screen.
             float pixels = o.OutlineWidth * areaHeight / 960f;
-            Raylib_cs.Raylib.SetShaderValue(outline, locOutlinePixels, new SVector2(2f * pixels / areaWidth, 2f * pixels / areaHeight), ShaderUniformDataType.Vec2);
+            SetShaderValue(outline, locOutlinePixels, new SVector2(2f * pixels / areaWidth, 2f * pixels / areaHeight), ShaderUniformDataType.Vec2);
             outlineMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(o.OutlineColor);
             o.GetComponentsInChildren(false, outlined);
             foreach (var r in outlined)
             {
                 if (!r.isActiveAndEnabled || Culled(camera, r.gameObject) || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
                 var shell = resources.Shell(mesh);
-                Raylib_cs.Raylib.DrawMesh(shell.shell, outlineMaterial, Matrix4x4.Transpose(r.worldMatrix));
+                DrawMesh(shell.shell, outlineMaterial, Matrix4x4.Transpose(r.worldMatrix));
                 drawCalls++;
             }
         }

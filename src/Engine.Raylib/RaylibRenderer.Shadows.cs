@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Camera = Engine.Rendering.Camera;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using RColor = Raylib_cs.Color;
@@ -37,11 +38,11 @@ public sealed unsafe partial class RaylibRenderer
 
     private void LoadShadows()
     {
-        locShadowsOn = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowsOn");
-        locLightVP = Raylib_cs.Raylib.GetShaderLocation(lit, "lightVP");
-        locShadowTexel = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowTexel");
-        Raylib_cs.Raylib.SetShaderValue(lit, locShadowsOn, 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(lit, locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        locShadowsOn = GetShaderLocation(lit, "shadowsOn");
+        locLightVP = GetShaderLocation(lit, "lightVP");
+        locShadowTexel = GetShaderLocation(lit, "shadowTexel");
+        SetShaderValue(lit, locShadowsOn, 0, ShaderUniformDataType.Int);
+        SetShaderValue(lit, locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
     }
 
     // Made on first use: scenes without shadows never pay for the framebuffer.
@@ -59,16 +60,16 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
-            Engine.Platform.Log.Once("shadow-fbo", "shadows are unavailable: the depth framebuffer is incomplete");
+            Engine.Core.Log.Once("shadow-fbo", "shadows are unavailable: the depth framebuffer is incomplete");
             Rlgl.UnloadFramebuffer(rt.Id);
             return false;
         }
         shadowTarget = rt;
-        depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        depthShader = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        depthMaterial = LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
         // DrawMesh binds every material map with a texture; the occlusion slot carries the shadow map.
-        lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib_cs.Raylib.GetShaderLocation(lit, "shadowMap");
+        lit.Locs[(int)ShaderLocationIndex.MapOcclusion] = GetShaderLocation(lit, "shadowMap");
         litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = rt.Depth;
         shadowReady = true;
         return true;
@@ -81,7 +82,7 @@ public sealed unsafe partial class RaylibRenderer
         shadowMapValid = false;
         litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         depthMaterial.Shader = default;
-        Raylib_cs.Raylib.UnloadShader(depthShader);
+        UnloadShader(depthShader);
         Rlgl.UnloadTexture(shadowTarget.Depth.Id);
         Rlgl.UnloadFramebuffer(shadowTarget.Id);
     }
@@ -94,7 +95,7 @@ public sealed unsafe partial class RaylibRenderer
         if (on != shadowsWereOn)
         {
             shadowMapValid = false;
-            Raylib_cs.Raylib.SetShaderValue(lit, locShadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
+            SetShaderValue(lit, locShadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
             shadowsWereOn = on;
         }
         if (!on) return;
@@ -143,9 +144,9 @@ public sealed unsafe partial class RaylibRenderer
         if (redraw)
         {
             shadowRedraws++;
-            Raylib_cs.Raylib.BeginTextureMode(shadowTarget);
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.White);
-            Raylib_cs.Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 10f, CameraProjection.Orthographic));
+            BeginTextureMode(shadowTarget);
+            ClearBackground(Raylib_cs.Color.White);
+            BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 10f, CameraProjection.Orthographic));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
             // Depth needs no material: every small caster goes into one merged draw.
@@ -160,17 +161,17 @@ public sealed unsafe partial class RaylibRenderer
                     shadowMerge.Append(casters[i].mesh, casters[i].world, RColor.White);
                     continue;
                 }
-                Raylib_cs.Raylib.DrawMesh(resources.Mesh(casters[i].mesh).mesh, depthMaterial, Matrix4x4.Transpose(casters[i].world));
+                DrawMesh(resources.Mesh(casters[i].mesh).mesh, depthMaterial, Matrix4x4.Transpose(casters[i].world));
                 drawCalls++;
             }
             if (merged > 0)
             {
-                Raylib_cs.Raylib.DrawMesh(shadowMerge.Finish(), depthMaterial, Matrix4x4.Identity);
+                DrawMesh(shadowMerge.Finish(), depthMaterial, Matrix4x4.Identity);
                 drawCalls++;
             }
-            Raylib_cs.Raylib.EndMode3D();
-            Raylib_cs.Raylib.EndTextureMode();
-            Raylib_cs.Raylib.SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightView * lightProjection));
+            EndMode3D();
+            EndTextureMode();
+            SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightView * lightProjection));
         }
         for (int i = 0; i < casterCount; i++) casters[i].mesh = null!;
     }

@@ -1,7 +1,9 @@
+using Engine.Core;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Rectangle = Raylib_cs.Rectangle;
-using Shader = Raylib_cs.Shader;
 using SVector2 = System.Numerics.Vector2;
+using Shader = Raylib_cs.Shader;
 
 namespace Engine.Raylib;
 
@@ -26,27 +28,27 @@ public sealed unsafe partial class RaylibRenderer
 
     private void LoadSmoothing()
     {
-        smoothShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
-        locSmoothTexel = Raylib_cs.Raylib.GetShaderLocation(smoothShader, "texel");
+        smoothShader = LoadShaderFromMemory(null, Shaders.SmoothFragment);
+        locSmoothTexel = GetShaderLocation(smoothShader, "texel");
     }
 
     private void UnloadSmoothing()
     {
         ReleaseSmoothTarget();
-        Raylib_cs.Raylib.UnloadShader(smoothShader);
+        UnloadShader(smoothShader);
     }
 
     private void ReleaseSmoothTarget()
     {
         if (!smoothTargetReady) return;
         smoothTargetReady = false;
-        Raylib_cs.Raylib.UnloadRenderTexture(smoothTarget);
+        UnloadRenderTexture(smoothTarget);
     }
 
     /// <summary>Picks the frame's target and, off screen, binds the picture (made again when the game area's size changed) and clears it.</summary>
     private void BeginScene()
     {
-        var target = SceneTarget.For(letterbox, smoothing, Raylib_cs.Raylib.IsWindowMinimized());
+        var target = SceneTarget.For(letterbox, smoothing, IsWindowMinimized());
         // A minimised window keeps its picture for when it comes back; switching off frees it.
         if (!smoothing) ReleaseSmoothTarget();
         if (target.offscreen && !EnsureSmoothTarget(target.width, target.height))
@@ -54,24 +56,24 @@ public sealed unsafe partial class RaylibRenderer
         sceneTarget = target;
         if (!target.offscreen) return;
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginTextureMode(smoothTarget);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        BeginTextureMode(smoothTarget);
+        ClearBackground(Raylib_cs.Color.Black);
     }
 
     private bool EnsureSmoothTarget(int width, int height)
     {
         if (smoothTargetReady && smoothTarget.Texture.Width == width && smoothTarget.Texture.Height == height) return true;
         ReleaseSmoothTarget();
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-        if (rt.Id == 0 || !Raylib_cs.Raylib.IsRenderTextureValid(rt))
+        var rt = LoadRenderTexture(width, height);
+        if (rt.Id == 0 || !IsRenderTextureValid(rt))
         {
-            Engine.Platform.Log.Once("smooth-fbo", "smoothed edges are unavailable: the scene's framebuffer could not be made");
-            if (rt.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+            Engine.Core.Log.Once("smooth-fbo", "smoothed edges are unavailable: the scene's framebuffer could not be made");
+            if (rt.Id != 0) UnloadRenderTexture(rt);
             return false;
         }
         // The pass samples between pixels along an edge.
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         smoothTarget = rt;
         smoothTargetReady = true;
         return true;
@@ -86,14 +88,14 @@ public sealed unsafe partial class RaylibRenderer
         // The pass below reads the picture, which makes a software rasteriser finish all of it
         // at once: let it work while the window's events are polled instead.
         WaitForDrawing();
-        Raylib_cs.Raylib.EndTextureMode();
+        EndTextureMode();
         var lb = letterbox;
-        Raylib_cs.Raylib.BeginShaderMode(smoothShader);
-        Raylib_cs.Raylib.SetShaderValue(smoothShader, locSmoothTexel, new SVector2(1f / target.width, 1f / target.height), ShaderUniformDataType.Vec2);
+        BeginShaderMode(smoothShader);
+        SetShaderValue(smoothShader, locSmoothTexel, new SVector2(1f / target.width, 1f / target.height), ShaderUniformDataType.Vec2);
         // GL pictures are stored bottom-up: a negative source height turns it the right way.
-        Raylib_cs.Raylib.DrawTexturePro(smoothTarget.Texture, new Rectangle(0, 0, target.width, -target.height),
+        DrawTexturePro(smoothTarget.Texture, new Rectangle(0, 0, target.width, -target.height),
             new Rectangle(lb.offset.X, lb.offset.Y, target.width, target.height), SVector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+        EndShaderMode();
         drawCalls++;
     }
 }

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Camera = Engine.Rendering.Camera;
 using Color = Engine.Core.Color;
 using Image = Engine.UI.Image;
@@ -77,7 +78,7 @@ public sealed unsafe partial class RaylibRenderer
         UIDrawList.Build(ui);
         if (ui.Count == 0) return;
         var lb = letterbox;
-        Raylib_cs.Raylib.BeginMode2D(new Camera2D(lb.offset, SVector2.Zero, 0f, lb.scale));
+        BeginMode2D(new Camera2D(lb.offset, SVector2.Zero, 0f, lb.scale));
         for (int i = 0; i < ui.Count; i++)
         {
             var c = ui[i];
@@ -86,7 +87,7 @@ public sealed unsafe partial class RaylibRenderer
             else if (c.kind == UIDrawKind.Outline) DrawUIOutline(c);
             else DrawUIImage(c);
         }
-        Raylib_cs.Raylib.EndMode2D();
+        EndMode2D();
         drawCalls++;
         ui.Clear();
     }
@@ -114,15 +115,15 @@ public sealed unsafe partial class RaylibRenderer
         {
             float u0 = source.X / texture.Width, v0 = source.Y / texture.Height;
             float u1 = (source.X + source.Width) / texture.Width, v1 = (source.Y + source.Height) / texture.Height;
-            Raylib_cs.Raylib.BeginShaderMode(radial);
-            Raylib_cs.Raylib.SetShaderValue(radial, locRadialFill, amount, ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(radial, locRadialStart, Math.Clamp(c.fillOrigin, 0, 3) * (MathF.PI * 0.5f), ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(radial, locRadialSign, c.fillClockwise ? 1f : -1f, ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(radial, locRadialUv, new System.Numerics.Vector4(u0, v0, u1, v1), ShaderUniformDataType.Vec4);
-            Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, full.Width, full.Height),
+            BeginShaderMode(radial);
+            SetShaderValue(radial, locRadialFill, amount, ShaderUniformDataType.Float);
+            SetShaderValue(radial, locRadialStart, Math.Clamp(c.fillOrigin, 0, 3) * (MathF.PI * 0.5f), ShaderUniformDataType.Float);
+            SetShaderValue(radial, locRadialSign, c.fillClockwise ? 1f : -1f, ShaderUniformDataType.Float);
+            SetShaderValue(radial, locRadialUv, new System.Numerics.Vector4(u0, v0, u1, v1), ShaderUniformDataType.Vec4);
+            DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, full.Width, full.Height),
                 new SVector2(full.Width * 0.5f, full.Height * 0.5f), rotation, tint);
             // Each radial image needs its own flush: the fill is a uniform, read when the batch draws.
-            Raylib_cs.Raylib.EndShaderMode();
+            EndShaderMode();
             return;
         }
 
@@ -158,7 +159,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         // Turn about the centre of the whole image, cropped or not.
         var origin = new SVector2(centre.X - dst.X, centre.Y - dst.Y);
-        Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, dst.Width, dst.Height), origin, rotation, tint);
+        DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, dst.Width, dst.Height), origin, rotation, tint);
     }
 
     /// <summary>A ring centred on the rect's edge, its corners rounded by a fixed radius whatever its size.</summary>
@@ -170,7 +171,7 @@ public sealed unsafe partial class RaylibRenderer
         var inner = new Rectangle(r.x + half, Letterbox.CanvasHeight - r.y - r.height + half, r.width - w, r.height - w);
         if (inner.Width <= 0f || inner.Height <= 0f) return;
         float roundness = MathF.Min(1f, 2f * OutlineCornerRadius / MathF.Min(inner.Width, inner.Height));
-        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 8, w, ToRaylib(c.color));
+        DrawRectangleRoundedLinesEx(inner, roundness, 8, w, ToRaylib(c.color));
     }
 
     private const float OutlineCornerRadius = 22f;

@@ -4,14 +4,15 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 using Camera = Engine.Rendering.Camera;
 using Color = Engine.Core.Color;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
-using Shader = Raylib_cs.Shader;
 using SVector2 = System.Numerics.Vector2;
 using SVector3 = System.Numerics.Vector3;
+using Shader = Raylib_cs.Shader;
 
 namespace Engine.Raylib;
 
@@ -55,35 +56,35 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     {
         if (loaded) return;
         loaded = true;
-        lit = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locEmission = Raylib_cs.Raylib.GetShaderLocation(lit, "emission");
-        locLightDir = Raylib_cs.Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib_cs.Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib_cs.Raylib.GetShaderLocation(lit, "ambient");
-        locViewPos = Raylib_cs.Raylib.GetShaderLocation(lit, "viewPos");
-        locFogColor = Raylib_cs.Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib_cs.Raylib.GetShaderLocation(lit, "fogRange");
-        litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        locEmission = GetShaderLocation(lit, "emission");
+        locLightDir = GetShaderLocation(lit, "lightDir");
+        locLightColor = GetShaderLocation(lit, "lightColor");
+        locAmbient = GetShaderLocation(lit, "ambient");
+        locViewPos = GetShaderLocation(lit, "viewPos");
+        locFogColor = GetShaderLocation(lit, "fogColor");
+        locFogRange = GetShaderLocation(lit, "fogRange");
+        litMaterial = LoadMaterialDefault();
         litMaterial.Shader = lit;
         LoadShadows();
         LoadSmoothing();
 
-        outline = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
-        locOutlinePixels = Raylib_cs.Raylib.GetShaderLocation(outline, "outlinePixels");
-        outlineMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        outline = LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
+        locOutlinePixels = GetShaderLocation(outline, "outlinePixels");
+        outlineMaterial = LoadMaterialDefault();
         outlineMaterial.Shader = outline;
 
-        radial = Raylib_cs.Raylib.LoadShaderFromMemory(null, Shaders.RadialFillFragment);
-        locRadialFill = Raylib_cs.Raylib.GetShaderLocation(radial, "fill");
-        locRadialStart = Raylib_cs.Raylib.GetShaderLocation(radial, "startAngle");
-        locRadialSign = Raylib_cs.Raylib.GetShaderLocation(radial, "turn");
-        locRadialUv = Raylib_cs.Raylib.GetShaderLocation(radial, "uvRect");
+        radial = LoadShaderFromMemory(null, Shaders.RadialFillFragment);
+        locRadialFill = GetShaderLocation(radial, "fill");
+        locRadialStart = GetShaderLocation(radial, "startAngle");
+        locRadialSign = GetShaderLocation(radial, "turn");
+        locRadialUv = GetShaderLocation(radial, "uvRect");
 
         white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var image = Raylib_cs.Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        soft = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.SetTextureFilter(soft, TextureFilter.Bilinear);
+        var image = GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        soft = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(soft, TextureFilter.Bilinear);
         text.Load(fontPath);
     }
 
@@ -104,12 +105,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         UnloadMergeGroups();
         resources.Unload();
         text.Unload();
-        Raylib_cs.Raylib.UnloadTexture(soft);
+        UnloadTexture(soft);
         litMaterial.Shader = default;
         outlineMaterial.Shader = default;
-        Raylib_cs.Raylib.UnloadShader(lit);
-        Raylib_cs.Raylib.UnloadShader(outline);
-        Raylib_cs.Raylib.UnloadShader(radial);
+        UnloadShader(lit);
+        UnloadShader(outline);
+        UnloadShader(radial);
     }
 
     /// <summary>Draws the whole frame into the open raylib frame.</summary>
@@ -168,10 +169,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         {
             case CameraClearFlags.Skybox:
                 if (registry.skybox is SkyMaterial skyMaterial) DrawSky(camera, skyMaterial, registry, area, (float)w / h);
-                else Raylib_cs.Raylib.DrawRectangleRec(area, ToRaylib(registry.skybox?.color ?? camera.backgroundColor));
+                else DrawRectangleRec(area, ToRaylib(registry.skybox?.color ?? camera.backgroundColor));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib_cs.Raylib.DrawRectangleRec(area, ToRaylib(camera.backgroundColor));
+                DrawRectangleRec(area, ToRaylib(camera.backgroundColor));
                 break;
         }
 
@@ -226,7 +227,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         Rlgl.DrawRenderBatchActive();
         pollInput.PollEvents();
         // raylib resets its viewport and matrices when it sees the window resized.
-        if (Raylib_cs.Raylib.IsWindowResized()) SetPassView();
+        if (IsWindowResized()) SetPassView();
     }
 
     private void SetPassView()
@@ -241,7 +242,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     private void Begin3D(in SceneTarget target, in Matrix4x4 view, in Matrix4x4 projection)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginMode3D(new Camera3D(SVector3.Zero, -SVector3.UnitZ, SVector3.UnitY, 60f, CameraProjection.Perspective));
+        BeginMode3D(new Camera3D(SVector3.Zero, -SVector3.UnitZ, SVector3.UnitY, 60f, CameraProjection.Perspective));
         passTarget = target;
         passView = view;
         passProjection = projection;
@@ -250,9 +251,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
 
     private void End3D()
     {
-        Raylib_cs.Raylib.EndMode3D();
+        EndMode3D();
         if (sceneTarget.offscreen) Rlgl.Viewport(0, 0, sceneTarget.width, sceneTarget.height);
-        else Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        else Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
     }
 
     /// <summary>
@@ -321,10 +322,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         float radius = MathF.Tan(material.sunSize * (MathF.PI / 180f)) / tanHalf * area.Height * 0.5f;
         if (centre.X < area.X - radius * 8f || centre.X > area.X + area.Width + radius * 8f) return;
         var glow = material.sunColor;
-        Raylib_cs.Raylib.DrawTexturePro(soft, new Rectangle(0, 0, soft.Width, soft.Height),
+        DrawTexturePro(soft, new Rectangle(0, 0, soft.Width, soft.Height),
             new Rectangle(centre.X - radius * 6f, centre.Y - radius * 6f, radius * 12f, radius * 12f), SVector2.Zero, 0f,
             ToRaylib(new Color(glow.r, glow.g, glow.b, 0.35f)));
-        Raylib_cs.Raylib.DrawCircleV(centre, radius, ToRaylib(new Color(glow.r, glow.g, glow.b, 1f)));
+        DrawCircleV(centre, radius, ToRaylib(new Color(glow.r, glow.g, glow.b, 1f)));
         drawCalls++;
     }
 
@@ -344,14 +345,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var range = registry.fog
             ? new SVector2(registry.fogStartDistance, MathF.Max(registry.fogEndDistance, registry.fogStartDistance + 0.001f))
             : new SVector2(1e9f, 2e9f);
-        Raylib_cs.Raylib.SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
+        SetShaderValue(lit, locFogRange, range, ShaderUniformDataType.Vec2);
     }
 
     private static void SetVec3(Shader shader, int loc, Vector3 v) =>
-        Raylib_cs.Raylib.SetShaderValue(shader, loc, new SVector3(v.x, v.y, v.z), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, loc, new SVector3(v.x, v.y, v.z), ShaderUniformDataType.Vec3);
 
     private static void SetColor3(Shader shader, int loc, Color c) =>
-        Raylib_cs.Raylib.SetShaderValue(shader, loc, new SVector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, loc, new SVector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
 
     internal static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 

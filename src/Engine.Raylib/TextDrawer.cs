@@ -2,8 +2,8 @@ using System;
 using System.IO;
 using System.Numerics;
 using System.Text;
-using Engine.Platform;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -27,8 +27,8 @@ internal sealed unsafe class TextDrawer
         path ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts", FontFile);
         string? problem = TryLoad(path);
         if (problem == null) return;
-        Log.Warning($"font '{path}' {problem}; using raylib's default font");
-        font = Raylib_cs.Raylib.GetFontDefault();
+        Core.Log.Warning($"font '{path}' {problem}; using raylib's default font");
+        font = GetFontDefault();
     }
 
     /// <summary>Loads the font or says why not. The file is checked first: raylib would crash on a damaged one.</summary>
@@ -52,11 +52,11 @@ internal sealed unsafe class TextDrawer
         var codepoints = new int[95 + 96];
         for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
         for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
-        var f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+        var f = LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
         // raylib hands back its default font, without saying so, when it cannot read the file.
-        if (!Raylib_cs.Raylib.IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        if (!IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == GetFontDefault().Texture.Id)
             return "could not be read by raylib";
-        Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         font = f;
         ownsFont = true;
         return null;
@@ -64,7 +64,7 @@ internal sealed unsafe class TextDrawer
 
     public void Unload()
     {
-        if (ownsFont) Raylib_cs.Raylib.UnloadFont(font);
+        if (ownsFont) UnloadFont(font);
         ownsFont = false;
     }
 
@@ -73,19 +73,19 @@ internal sealed unsafe class TextDrawer
 
     public Vector2 Measure(string text, float size)
     {
-        fixed (byte* p = Encode(text)) return Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
+        fixed (byte* p = Encode(text)) return MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
     }
 
     /// <summary>Draws with the top-left corner at <paramref name="position"/>, in the current 2D space.</summary>
     public void Draw(string text, Vector2 position, float size, Color color)
     {
-        fixed (byte* p = Encode(text)) Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
+        fixed (byte* p = Encode(text)) DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), color);
     }
 
     /// <summary>Draws turned by <paramref name="rotation"/> degrees about <paramref name="origin"/> (relative to the text's top left).</summary>
     public void Draw(string text, Vector2 position, Vector2 origin, float rotation, float size, Color color)
     {
-        fixed (byte* p = Encode(text)) Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)p, position, origin, rotation, size, Spacing(size), color);
+        fixed (byte* p = Encode(text)) DrawTextPro(font, (sbyte*)p, position, origin, rotation, size, Spacing(size), color);
     }
 
     private byte[] Encode(string text)

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.RegularExpressions;
 using Xunit;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -52,15 +53,15 @@ public sealed class GameContentFaultTests : IDisposable
 
         Assert.True(run.exitCode == 0, run.Describe());
         // The notice is a red panel across the upper part of the game area (window 540 x 960).
-        var image = Raylib_cs.Raylib.LoadImage(shot);
+        var image = LoadImage(shot);
         try
         {
-            var c = Raylib_cs.Raylib.GetImageColor(image, 45, 230);
+            var c = GetImageColor(image, 45, 230);
             Assert.True(c.R > 180 && c.G < 90 && c.B < 90, $"the could-not-load notice should be on screen; pixel was {c}; see {shot}");
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(image);
+            UnloadImage(image);
         }
     }
 

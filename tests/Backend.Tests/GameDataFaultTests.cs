@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.RegularExpressions;
 using System.Threading.Tasks;
+using Engine.Core;
 using Engine.Platform;
 using TestSupport;
 using Xunit;

@@ -1,10 +1,13 @@
 using System.IO;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Raylib;
 using Xunit;
 using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -74,5 +77,5 @@ public sealed class OptionsWindowTests
         Directory.Delete(folder, recursive: true);
     }
 
-    private static bool FullScreen() => Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+    private static bool FullScreen() => IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
 }

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Threading.Tasks;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Raylib;
 using Xunit;
 

@@ -1,10 +1,12 @@
 using System;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;
+using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
 
@@ -94,12 +96,12 @@ public sealed class RenderQualityTests
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(off);
-                Raylib_cs.Raylib.UnloadImage(on);
+                UnloadImage(off);
+                UnloadImage(on);
             }
 
             // A new game area needs a new picture: an old one would be cut or stretched.
-            Raylib_cs.Raylib.SetWindowSize(450, 800);
+            SetWindowSize(450, 800);
             var resized = Shot(host, "resized");
             try
             {
@@ -117,7 +119,7 @@ public sealed class RenderQualityTests
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(resized);
+                UnloadImage(resized);
             }
         }
         finally
@@ -148,7 +150,7 @@ public sealed class RenderQualityTests
                 }
                 finally
                 {
-                    Raylib_cs.Raylib.UnloadImage(png);
+                    UnloadImage(png);
                 }
             }
             int shaded = Under("shadows-on");
@@ -171,7 +173,7 @@ public sealed class RenderQualityTests
         File.Delete(path);
         host.RunFrames(3, path);
         Assert.True(File.Exists(path), $"the screenshot {path} was not written");
-        return Raylib_cs.Raylib.LoadImage(path);
+        return LoadImage(path);
     }
 
     private static Image UIRect(GameObject canvas, Vector2 position, Vector2 size)
@@ -191,7 +193,7 @@ public sealed class RenderQualityTests
         return ((int)w.X, (int)w.Y);
     }
 
-    private static RColor Pixel(RImage png, int x, int y) => Raylib_cs.Raylib.GetImageColor(png, x, y);
+    private static RColor Pixel(RImage png, int x, int y) => GetImageColor(png, x, y);
 
     private static int Luma(RColor c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
 

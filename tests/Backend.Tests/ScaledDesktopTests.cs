@@ -1,9 +1,11 @@
 using System;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Xunit;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -24,21 +26,21 @@ public sealed class ScaledDesktopTests
             var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = new Color(0.2f, 0.6f, 1f);
-            Assert.True(Raylib_cs.Raylib.GetWindowScaleDPI().X > 1.5f, "the window library should see the 200 % desktop");
+            Assert.True(GetWindowScaleDPI().X > 1.5f, "the window library should see the 200 % desktop");
             host.RunFrames(3, shot);
 
-            var png = Raylib_cs.Raylib.LoadImage(shot);
+            var png = LoadImage(shot);
             try
             {
-                Assert.True(png.Width == Raylib_cs.Raylib.GetRenderWidth() && png.Height == Raylib_cs.Raylib.GetRenderHeight(),
-                    $"the screenshot is {png.Width}x{png.Height}, the frame {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}");
+                Assert.True(png.Width == GetRenderWidth() && png.Height == GetRenderHeight(),
+                    $"the screenshot is {png.Width}x{png.Height}, the frame {GetRenderWidth()}x{GetRenderHeight()}");
                 // The letterbox fills a 540 x 960 window exactly: the far corner is the sky blue of the frame.
-                var corner = Raylib_cs.Raylib.GetImageColor(png, png.Width - 2, 2);
+                var corner = GetImageColor(png, png.Width - 2, 2);
                 Assert.True(corner.B > 200 && corner.R < 100, $"the top right corner should be the frame's blue, is {corner}");
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(png);
+                UnloadImage(png);
             }
         }
         finally

@@ -1,9 +1,11 @@
 using System;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Xunit;
+using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using RImage = Raylib_cs.Image;
 using SVector3 = System.Numerics.Vector3;
@@ -121,7 +123,7 @@ public sealed class SceneDrawingTests
                 for (int y = 0; y < single.Height; y++)
                     for (int x = 0; x < single.Width; x++)
                     {
-                        RColor a = Raylib_cs.Raylib.GetImageColor(merged, x, y), b = Raylib_cs.Raylib.GetImageColor(single, x, y);
+                        RColor a = GetImageColor(merged, x, y), b = GetImageColor(single, x, y);
                         if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differ++;
                     }
                 // Only rounding along a few edges may differ.
@@ -129,8 +131,8 @@ public sealed class SceneDrawingTests
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(merged);
-                Raylib_cs.Raylib.UnloadImage(single);
+                UnloadImage(merged);
+                UnloadImage(single);
             }
         }
         finally
@@ -169,8 +171,8 @@ public sealed class SceneDrawingTests
             }
             finally
             {
-                Raylib_cs.Raylib.UnloadImage(before);
-                Raylib_cs.Raylib.UnloadImage(after);
+                UnloadImage(before);
+                UnloadImage(after);
             }
 
             redraws = renderer.shadowRedraws;
@@ -192,7 +194,7 @@ public sealed class SceneDrawingTests
         {
             var s = Camera.main!.WorldToScreenPoint(world);
             var w = host.renderer.letterbox.GameToWindow(s.x, s.y);
-            var c = Raylib_cs.Raylib.GetImageColor(png, (int)w.X, (int)w.Y);
+            var c = GetImageColor(png, (int)w.X, (int)w.Y);
             return (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
         }
     }
@@ -209,6 +211,6 @@ public sealed class SceneDrawingTests
         File.Delete(path);
         host.RunFrames(3, path);
         Assert.True(File.Exists(path), $"the screenshot {path} was not written");
-        return Raylib_cs.Raylib.LoadImage(path);
+        return LoadImage(path);
     }
 }

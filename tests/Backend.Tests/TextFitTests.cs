@@ -1,10 +1,12 @@
 using System;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -42,7 +44,7 @@ public sealed class TextFitTests : IDisposable
         label.shrinkToFit = true;
 
         host.RunFrames(3, shot);
-        var png = Raylib_cs.Raylib.LoadImage(shot);
+        var png = LoadImage(shot);
         try
         {
             var r = rect.GetScreenRect();
@@ -50,7 +52,7 @@ public sealed class TextFitTests : IDisposable
             for (int y = (int)r.y; y < (int)(r.y + r.height); y++)
                 for (int x = 0; x < png.Width; x++)
                 {
-                    var p = Raylib_cs.Raylib.GetImageColor(png, x, png.Height - 1 - y);
+                    var p = GetImageColor(png, x, png.Height - 1 - y);
                     if (p.R < 128) continue;
                     // A pixel of anti-aliasing on either side is the edge, not an overflow.
                     if (x >= r.x - 1 && x <= r.x + r.width + 1) inside++;
@@ -61,7 +63,7 @@ public sealed class TextFitTests : IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(png);
+            UnloadImage(png);
             runtime.Shutdown();
         }
     }

@@ -5,17 +5,20 @@ using System.Threading;
 using System.Threading.Tasks;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
+using Engine.Publisher;
 using Engine.Raylib;
 using Game.Bot;
-using Game.Content;
 using Game.Core;
 using Game.Flow;
 using Game.Players;
+using Game.Scenes;
 using Game.Weapons;
 using Xunit;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -95,14 +98,14 @@ public sealed class WindowFaultTests : IDisposable
     {
         foreach (var (w, h) in new[] { (800, 500), (300, 900), (540, 960) })
         {
-            Raylib_cs.Raylib.SetWindowSize(w, h);
+            SetWindowSize(w, h);
             Step(host, $"{when}, resized to {w}x{h}");
-            Assert.True(Raylib_cs.Raylib.GetScreenWidth() == w && Raylib_cs.Raylib.GetScreenHeight() == h,
-                $"{when}: the window should be {w}x{h}, is {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}");
+            Assert.True(GetScreenWidth() == w && GetScreenHeight() == h,
+                $"{when}: the window should be {w}x{h}, is {GetScreenWidth()}x{GetScreenHeight()}");
         }
         Minimise(host, when);
         Step(host, $"{when}, restored");
-        Assert.True(Raylib_cs.Raylib.GetScreenWidth() == 540 && Raylib_cs.Raylib.GetScreenHeight() == 960, $"{when}: the restored window should be 540x960");
+        Assert.True(GetScreenWidth() == 540 && GetScreenHeight() == 960, $"{when}: the restored window should be 540x960");
     }
 
     /// <summary>
@@ -113,7 +116,7 @@ public sealed class WindowFaultTests : IDisposable
     {
         int before = Time.frameCount;
         int frameAtRestore = -1;
-        Raylib_cs.Raylib.MinimizeWindow();
+        MinimizeWindow();
         // Without a window manager (xvfb) that request does nothing: do the manager's part.
         if (!X11Iconify.HasWindowManager()) Assert.True(X11Iconify.Iconify(Title), "the test window should be found on the X server");
         var restorer = Task.Run(async () =>
@@ -124,7 +127,7 @@ public sealed class WindowFaultTests : IDisposable
         });
         host.RunFrames(FramesPerStep);
         Assert.True(restorer.Result, $"{when}: the window should have been restored");
-        Assert.False(Raylib_cs.Raylib.IsWindowMinimized(), $"{when}: the window should be restored");
+        Assert.False(IsWindowMinimized(), $"{when}: the window should be restored");
         Assert.True(Time.frameCount == before + FramesPerStep, $"{when}: {Time.frameCount - before} frames ran after the restore, {FramesPerStep} expected");
         Assert.True(Volatile.Read(ref frameAtRestore) <= before + 1,
             $"{when}: {Volatile.Read(ref frameAtRestore) - before} frames ran while minimised; the game should wait for the restore");
@@ -136,7 +139,7 @@ public sealed class WindowFaultTests : IDisposable
         int frames = Time.frameCount;
         host.RunFrames(FramesPerStep);
         Assert.True(Time.frameCount == frames + FramesPerStep, $"{what}: {Time.frameCount - frames} frames ran, {FramesPerStep} expected");
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        int w = GetScreenWidth(), h = GetScreenHeight();
         float scale = MathF.Min(w / 1080f, h / 1920f);
         int expectedWidth = Math.Max((int)MathF.Round(1080f * scale), 1), expectedHeight = Math.Max((int)MathF.Round(1920f * scale), 1);
         Assert.True(Screen.width == expectedWidth && Screen.height == expectedHeight,

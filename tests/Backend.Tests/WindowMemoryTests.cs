@@ -1,9 +1,11 @@
 using System;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Raylib;
 using Xunit;
+using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
@@ -31,8 +33,8 @@ public sealed class WindowMemoryTests : IDisposable
         // Small enough for any test screen, even xvfb's default 640 x 480.
         var (fitted, screen) = Start(settings, host =>
         {
-            Raylib_cs.Raylib.SetWindowSize(200, 356);
-            Raylib_cs.Raylib.SetWindowPosition(40, 30);
+            SetWindowSize(200, 356);
+            SetWindowPosition(40, 30);
             // Saved once it has settled, before the exit.
             host.RunFrames(40);
             Assert.Equal(200, new SettingsStore(settings).GetInt("windowWidth"));
@@ -60,11 +62,11 @@ public sealed class WindowMemoryTests : IDisposable
             using var host = new DesktopHost(runtime, new DesktopOptions { title = "window memory", rememberWindow = true, uncapped = true });
             Assert.True(host.Open());
             host.RunFrames(2);
-            var at = Raylib_cs.Raylib.GetWindowPosition();
-            var opened = new WindowRect((int)at.X, (int)at.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-            var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
-            var screen = new WindowRect((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            var at = GetWindowPosition();
+            var opened = new WindowRect((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+            int monitor = GetCurrentMonitor();
+            var origin = GetMonitorPosition(monitor);
+            var screen = new WindowRect((int)origin.X, (int)origin.Y, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             play(host);
             return (opened, screen);
         }

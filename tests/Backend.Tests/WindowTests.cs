@@ -1,12 +1,13 @@
 using System;
 using System.IO;
 using Engine.Core;
-using Engine.Platform;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;
 using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
 using RImage = Raylib_cs.Image;
 
 namespace Backend.Tests;
@@ -67,7 +68,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(shot), "the screenshot was not written");
         output.WriteLine($"screenshot: {shot}");
 
-        var png = Raylib_cs.Raylib.LoadImage(shot);
+        var png = LoadImage(shot);
         try
         {
             var c = box.transform.position;
@@ -95,7 +96,7 @@ public sealed class WindowTests : IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(png);
+            UnloadImage(png);
             runtime.Shutdown();
         }
     }
@@ -112,5 +113,5 @@ public sealed class WindowTests : IDisposable
 
     // Screen points are bottom-left; image rows run from the top. The window is exactly the game area here.
     private static Raylib_cs.Color Pixel(RImage png, Vector3 screen) =>
-        Raylib_cs.Raylib.GetImageColor(png, (int)screen.x, Screen.height - 1 - (int)screen.y);
+        GetImageColor(png, (int)screen.x, Screen.height - 1 - (int)screen.y);
 }

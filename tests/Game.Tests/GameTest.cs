@@ -2,10 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
-using Game.Content;
 using Game.Core;
 using Game.Enemies;
+using Game.Scenes;
 
 namespace Game.Tests;
 

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Engine.Animation;
 

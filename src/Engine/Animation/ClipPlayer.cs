@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Engine.Animation;
 

@@ -1,5 +1,5 @@
 using System.Collections.Generic;
-using Engine.Platform;
+using Engine.Core;
 
 namespace Engine.Animation;
 

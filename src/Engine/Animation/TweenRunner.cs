@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Runtime.ExceptionServices;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Engine.Animation;
 
@@ -12,19 +11,19 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class TweenRunner : IFrameModule
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
 
     // Creation order; ended tweens are dropped after each pass.
     private readonly List<Tween> tweens = new();
 
-    private TweenRunner(Runtime runtime) => this.runtime = runtime;
+    private TweenRunner(GameWorld runtime) => this.runtime = runtime;
 
     /// <summary>The current runtime's runner, created and added on first use.</summary>
     public static TweenRunner current
     {
         get
         {
-            return Runtime.Current.GetOrAddModule(static rt => new TweenRunner(rt));
+            return GameWorld.Current.GetOrAddModule(static rt => new TweenRunner(rt));
         }
     }
 

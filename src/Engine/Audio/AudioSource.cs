@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Engine.Audio;
 
@@ -311,5 +310,5 @@ public sealed class AudioSource : Behaviour
         return _output == null ? v : v * _output.effectiveVolume;
     }
 
-    private static double NowOrZero() => Runtime.HasCurrent ? Runtime.Current.clock.unscaledTime : 0.0;
+    private static double NowOrZero() => GameWorld.HasCurrent ? GameWorld.Current.clock.unscaledTime : 0.0;
 }

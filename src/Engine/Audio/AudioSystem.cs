@@ -15,19 +15,19 @@ namespace Engine.Audio;
 /// </remarks>
 internal sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<Runtime, AudioSystem> systems = new();
+    private static readonly ConditionalWeakTable<GameWorld, AudioSystem> systems = new();
 
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly List<AudioSource> sounding = new();
     private readonly Stack<Voice> pool = new();
 
-    private AudioSystem(Runtime runtime) => this.runtime = runtime;
+    private AudioSystem(GameWorld runtime) => this.runtime = runtime;
 
-    public static AudioSystem current => systems.GetValue(Runtime.Current, static r => new AudioSystem(r));
+    public static AudioSystem current => systems.GetValue(GameWorld.Current, static r => new AudioSystem(r));
 
     /// <summary>The current runtime's state if anything made it, else null (nothing plays, nothing to update).</summary>
     public static AudioSystem? existing =>
-        Runtime.HasCurrent && systems.TryGetValue(Runtime.Current, out var system) ? system : null;
+        GameWorld.HasCurrent && systems.TryGetValue(GameWorld.Current, out var system) ? system : null;
 
     /// <summary>Real seconds of the runtime: sound does not follow the time scale.</summary>
     public double now => runtime.clock.unscaledTime;

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Engine.Platform;
+using Engine.Core;
 
 namespace Engine.Content;
 

@@ -3,15 +3,18 @@ using Engine.Core;
 
 namespace Engine.Content;
 
-/// <summary>The scene loads of one runtime: one finished load is swapped in per frame, at the frame's load stage.</summary>
-internal sealed class SceneLoader
+/// <summary>
+/// The scene loads of one runtime: one finished load is swapped in per frame, at the frame's load
+/// stage. A module of the world, so that <see cref="SceneManager"/> reaches it without the frame loop.
+/// </summary>
+internal sealed class SceneLoader : IFrameModule
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly Queue<AsyncOperation> queue = new();
 
     public Scene active { get; private set; } = new(-1, "");
 
-    public SceneLoader(Runtime runtime) => this.runtime = runtime;
+    public SceneLoader(GameWorld runtime) => this.runtime = runtime;
 
     public AsyncOperation Request(int buildIndex)
     {

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Engine.Content;
 
@@ -40,11 +39,13 @@ public static class SceneManager
             Log.Error($"cannot load scene {buildIndex}: no scene has that build index (registered: {string.Join(", ", definitions.Keys)})");
             return null;
         }
-        return Runtime.Current.scenes.Request(buildIndex);
+        return Loader.Request(buildIndex);
     }
 
     /// <summary>The scene most recently swapped in; index -1 before the first load.</summary>
-    public static Scene GetActiveScene() => Runtime.Current.scenes.active;
+    public static Scene GetActiveScene() => Loader.active;
+
+    private static SceneLoader Loader => GameWorld.Current.GetOrAddModule(static world => new SceneLoader(world));
 
     /// <summary>Raised after a scene has been swapped in and its objects activated.</summary>
     public static event Action<Scene>? sceneLoaded;

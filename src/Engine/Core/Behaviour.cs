@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Generic;
-using Engine.Physics;
 
 namespace Engine.Core;
 
@@ -9,15 +8,15 @@ namespace Engine.Core;
 /// those (see <see cref="CallbackTable"/>).
 /// </summary>
 /// <remarks>
-/// <para>One frame (<see cref="Runtime.Tick"/>) runs, in this order:</para>
+/// <para>One frame (<c>Runtime.Tick</c>) runs, in this order:</para>
 /// <list type="number">
 /// <item>Time advances: unscaled delta (capped at 1/3 s), scaled delta, clocks, frame count.</item>
 /// <item>Input: the frame's pointer events are routed.</item>
 /// <item>Scene loads in progress advance; a finished load swaps the scenes.</item>
 /// <item><see cref="Start"/> of every enabled behaviour that has not started.</item>
 /// <item>Fixed steps, while the accumulator holds a step: every <see cref="FixedUpdate"/>, one physics
-/// step with its contact callbacks (<see cref="OnCollisionEnter"/> for pairs that began touching in
-/// that step), then sequences waiting for a fixed step.</item>
+/// step with its contact callbacks (OnCollisionEnter of the physics layer's contact handlers, for
+/// pairs that began touching in that step), then sequences waiting for a fixed step.</item>
 /// <item>Every <see cref="Update"/>.</item>
 /// <item>Timed sequences resume (next-frame, scaled, real-time and condition waits), delayed calls
 /// fire, tweens advance.</item>
@@ -56,8 +55,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (destroyed || !awoken || !gameObject.isLive) return;
-            if (value && gameObject.activeInHierarchy) Runtime.Current.objects.Enable(this);
-            else if (!value && isEnabledInScene) Runtime.Current.objects.Disable(this);
+            if (value && gameObject.activeInHierarchy) GameWorld.Current.objects.Enable(this);
+            else if (!value && isEnabledInScene) GameWorld.Current.objects.Disable(this);
         }
     }
 
@@ -90,13 +89,6 @@ public abstract class Behaviour : Component
     /// <summary>Every frame, after every Update and after timed sequences and delayed calls resumed.</summary>
     protected internal virtual void LateUpdate() { }
 
-    /// <summary>
-    /// After a physics step, once for each pair of solid (non-trigger) colliders that began touching
-    /// in it, on the behaviours of the touching collider's object and of its rigidbody's object.
-    /// The collision is reused for the next call: copy what you keep.
-    /// </summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-
     /// <summary>When the behaviour is disabled, its object deactivated, or before it is destroyed.</summary>
     protected internal virtual void OnDisable() { }
 
@@ -108,27 +100,27 @@ public abstract class Behaviour : Component
     /// stops when this behaviour's object is deactivated or destroyed. On an inactive object nothing
     /// runs and the returned handle is already finished.
     /// </summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.sequences.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => GameWorld.Current.sequences.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine != null && routine.owner == this) Runtime.Current.sequences.Stop(routine);
+        if (routine != null && routine.owner == this) GameWorld.Current.sequences.Stop(routine);
     }
 
-    public void StopAllCoroutines() => Runtime.Current.sequences.StopAll(this);
+    public void StopAllCoroutines() => GameWorld.Current.sequences.StopAll(this);
 
     /// <summary>
     /// Calls this behaviour's parameterless method <paramref name="methodName"/> after
     /// <paramref name="time"/> seconds of scaled time (at the earliest in the next frame). A method
     /// that returns a sequence is started as one. Pending calls end when the behaviour is destroyed.
     /// </summary>
-    public void Invoke(string methodName, float time) => Runtime.Current.invokes.Schedule(this, methodName, time);
+    public void Invoke(string methodName, float time) => GameWorld.Current.invokes.Schedule(this, methodName, time);
 
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
-    public void CancelInvoke() => Runtime.Current.invokes.Cancel(this, null);
+    public void CancelInvoke() => GameWorld.Current.invokes.Cancel(this, null);
 
     /// <summary>Cancels the pending delayed calls of <paramref name="methodName"/>.</summary>
-    public void CancelInvoke(string methodName) => Runtime.Current.invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => GameWorld.Current.invokes.Cancel(this, methodName);
 
-    public bool IsInvoking(string methodName) => Runtime.Current.invokes.IsPending(this, methodName);
+    public bool IsInvoking(string methodName) => GameWorld.Current.invokes.IsPending(this, methodName);
 }

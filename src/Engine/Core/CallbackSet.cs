@@ -15,5 +15,4 @@ internal enum CallbackSet
     LateUpdate = 1 << 5,
     OnDisable = 1 << 6,
     OnDestroy = 1 << 7,
-    OnCollisionEnter = 1 << 8,
 }

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Reflection;
-using Engine.Physics;
 
 namespace Engine.Core;
 
@@ -37,9 +36,6 @@ internal static class CallbackTable
             // The most derived override is returned; the base's empty body means "not defined".
             if (info != null && info.DeclaringType != typeof(Behaviour)) set |= flag;
         }
-        // Contact callbacks take a parameter, so they are looked up by their own signature.
-        var contact = type.GetMethod(nameof(Behaviour.OnCollisionEnter), flags, new[] { typeof(Collision) });
-        if (contact != null && contact.DeclaringType != typeof(Behaviour)) set |= CallbackSet.OnCollisionEnter;
         cache[type] = set;
         return set;
     }

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Engine.Content;
 
 namespace Engine.Core;
 
@@ -19,6 +18,9 @@ public abstract class EngineObject
     /// <summary>True once the object has been removed at the end of a frame (or by a scene swap).</summary>
     internal bool destroyed;
 
+    // Signals holding a handler of this object: they drop it when the object goes.
+    private List<ISignal>? signals;
+
     /// <summary>The object's name; a component reads and writes the name of its game object.</summary>
     public virtual string name
     {
@@ -34,7 +36,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj == null || obj.destroyed) return;
-        Runtime.Current.objects.ScheduleDestroy(obj, delay);
+        GameWorld.Current.objects.ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Keeps a game object's root (with its whole tree) alive across scene loads.</summary>
@@ -71,10 +73,25 @@ public abstract class EngineObject
         Instantiator.Instantiate(original, position, rotation, parent, true);
 
     /// <summary>The first live, active component of type <typeparamref name="T"/> in the loaded scenes, or null.</summary>
-    public static T? FindObjectOfType<T>() where T : class => Runtime.Current.objects.FindFirst<T>();
+    public static T? FindObjectOfType<T>() where T : class => GameWorld.Current.objects.FindFirst<T>();
 
     /// <summary>Fills <paramref name="results"/> with every live component of type <typeparamref name="T"/> on active objects of the loaded scenes, roots in order, each tree depth first.</summary>
-    public static void FindObjectsOfType<T>(List<T> results) where T : class => Runtime.Current.objects.FindAll(results);
+    public static void FindObjectsOfType<T>(List<T> results) where T : class => GameWorld.Current.objects.FindAll(results);
+
+    internal void ListenTo(ISignal signal)
+    {
+        signals ??= new List<ISignal>(2);
+        if (!signals.Contains(signal)) signals.Add(signal);
+    }
+
+    /// <summary>The object is gone: nothing may call it any more, so its handlers leave every signal.</summary>
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        if (signals == null) return;
+        foreach (var signal in signals) signal.RemoveHandlersOf(this);
+        signals = null;
+    }
 
     public override string ToString() => $"{GetType().Name} '{name}'";
 }

@@ -6,6 +6,6 @@ public enum ExceptionPolicy
     /// <summary>Write it to the log and carry on with the next callback (the game).</summary>
     Log,
 
-    /// <summary>Let it escape from <see cref="Runtime.Tick"/> (tests, so that a fault fails the test).</summary>
+    /// <summary>Let it escape from <c>Runtime.Tick</c> (tests, so that a fault fails the test).</summary>
     Rethrow,
 }

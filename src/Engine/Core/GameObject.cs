@@ -28,7 +28,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates a live root object in the current scene.</summary>
     public GameObject(string name = "GameObject") : this(name, isTemplate: false)
     {
-        Runtime.Current.objects.AddLiveRoot(this);
+        GameWorld.Current.objects.AddLiveRoot(this);
     }
 
     /// <summary>
@@ -38,7 +38,7 @@ public sealed class GameObject : EngineObject
     public GameObject(string name, Transform parent) : this(name, parent.gameObject.isTemplate)
     {
         transform.SetParent(parent, false);
-        if (!isTemplate) Runtime.Current.objects.AttachLive(this);
+        if (!isTemplate) GameWorld.Current.objects.AttachLive(this);
     }
 
     internal GameObject(string name, bool isTemplate)
@@ -91,7 +91,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value || destroyed) return;
         _activeSelf = value;
-        if (isLive) Runtime.Current.objects.RefreshActivation(this);
+        if (isLive) GameWorld.Current.objects.RefreshActivation(this);
     }
 
     /// <summary>
@@ -110,7 +110,7 @@ public sealed class GameObject : EngineObject
     {
         if (destroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed {name}");
         AttachComponent(component);
-        if (isLive && component is Behaviour b) Runtime.Current.objects.Awaken(b);
+        if (isLive && component is Behaviour b) GameWorld.Current.objects.Awaken(b);
         return component;
     }
 
@@ -216,8 +216,8 @@ public sealed class GameObject : EngineObject
     private bool IsSearchable() => isTemplate ? _activeSelf : activeInHierarchyCache;
 
     /// <summary>The first active live object with this name, or null.</summary>
-    public static GameObject? Find(string name) => Runtime.Current.objects.FindByName(name);
+    public static GameObject? Find(string name) => GameWorld.Current.objects.FindByName(name);
 
     /// <summary>The first active live object with this tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.objects.FindByTag(tag);
+    public static GameObject? FindWithTag(string tag) => GameWorld.Current.objects.FindByTag(tag);
 }

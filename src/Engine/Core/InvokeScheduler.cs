@@ -2,7 +2,6 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Reflection;
-using Engine.Platform;
 
 namespace Engine.Core;
 
@@ -14,7 +13,7 @@ internal sealed class InvokeScheduler
 {
     private static readonly Dictionary<(Type, string), Func<Behaviour, object?>?> methods = new();
 
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly List<Entry> pending = new();
     // Entries of calls that are done, kept for the next ones: a behaviour that calls itself
     // later again and again (an attack reset, a reload) costs nothing per call once warm.
@@ -30,7 +29,7 @@ internal sealed class InvokeScheduler
         public bool cancelled;
     }
 
-    public InvokeScheduler(Runtime runtime) => this.runtime = runtime;
+    public InvokeScheduler(GameWorld runtime) => this.runtime = runtime;
 
     public void Schedule(Behaviour target, string methodName, float delay)
     {

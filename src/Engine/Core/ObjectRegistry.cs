@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Engine.Platform;
 
 namespace Engine.Core;
 
@@ -11,7 +10,7 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class ObjectRegistry
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     internal readonly List<GameObject> roots = new();
     private List<Behaviour> pendingStart = new();
     private List<Behaviour> startScratch = new();
@@ -22,7 +21,7 @@ internal sealed class ObjectRegistry
     private List<EngineObject> destroyScratch = new();
     private readonly List<(EngineObject obj, double due)> delayedDestroy = new();
 
-    public ObjectRegistry(Runtime runtime) => this.runtime = runtime;
+    public ObjectRegistry(GameWorld runtime) => this.runtime = runtime;
 
     // ---- registration -------------------------------------------------------------------
 
@@ -280,7 +279,7 @@ internal sealed class ObjectRegistry
                 b.gameObject.RemoveComponent(b);
                 break;
             case Component c:
-                c.destroyed = true;
+                c.MarkDestroyed();
                 c.gameObject.RemoveComponent(c);
                 break;
         }
@@ -305,9 +304,9 @@ internal sealed class ObjectRegistry
         {
             if (i >= components.Count) continue;
             if (components[i] is Behaviour b) DestroyBehaviourState(b);
-            else components[i].destroyed = true;
+            else components[i].MarkDestroyed();
         }
-        go.destroyed = true;
+        go.MarkDestroyed();
     }
 
     private void DestroyBehaviourState(Behaviour b)
@@ -317,7 +316,7 @@ internal sealed class ObjectRegistry
         runtime.sequences.StopAll(b); // OnDestroy must not leave sequences behind
         runtime.invokes.Cancel(b, null);
         Unregister(b);
-        b.destroyed = true;
+        b.MarkDestroyed();
     }
 
     /// <summary>Removes every root not marked to survive loads, at once (a scene swap).</summary>

@@ -11,12 +11,12 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class SequenceScheduler
 {
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly List<Coroutine> frameWaits = new();
     private readonly List<Coroutine> endOfFrameWaits = new();
     private readonly List<Coroutine> fixedWaits = new();
 
-    public SequenceScheduler(Runtime runtime) => this.runtime = runtime;
+    public SequenceScheduler(GameWorld runtime) => this.runtime = runtime;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {

@@ -5,7 +5,7 @@ namespace Engine.Core;
 /// <summary>The clock of the running game, in seconds.</summary>
 public static class Time
 {
-    private static Clock clock => Runtime.Current.clock;
+    private static Clock clock => GameWorld.Current.clock;
 
     /// <summary>Scaled seconds of the current frame; inside a fixed step, the fixed step.</summary>
     public static float deltaTime => clock.inFixedStep ? clock.fixedDeltaTime : clock.deltaTime;

@@ -263,7 +263,7 @@ public class Transform : Component
             else localScale = worldScale;
         }
 
-        if (gameObject.isLive) Runtime.Current.objects.OnReparented(gameObject, wasRoot, oldRootSurvives);
+        if (gameObject.isLive) GameWorld.Current.objects.OnReparented(gameObject, wasRoot, oldRootSurvives);
     }
 
     public void SetParent(Transform? newParent) => SetParent(newParent, true);

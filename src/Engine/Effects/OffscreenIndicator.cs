@@ -1,6 +1,5 @@
 using System;
 using Engine.Core;
-using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 

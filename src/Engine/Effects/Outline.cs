@@ -48,14 +48,14 @@ public sealed class Outline : Behaviour
     {
         get
         {
-            var registry = Runtime.Current.GetModule<Registry>();
+            var registry = GameWorld.Current.GetModule<Registry>();
             return registry == null ? ReadOnlySpan<Outline>.Empty : CollectionsMarshal.AsSpan(registry.outlines);
         }
     }
 
     protected internal override void OnEnable()
     {
-        registeredIn = Registry.Of(Runtime.Current);
+        registeredIn = Registry.Of(GameWorld.Current);
         registeredIn.outlines.Add(this);
     }
 
@@ -70,7 +70,7 @@ public sealed class Outline : Behaviour
     {
         public readonly List<Outline> outlines = new();
 
-        public static Registry Of(Runtime runtime) => runtime.GetOrAddModule(static _ => new Registry());
+        public static Registry Of(GameWorld runtime) => runtime.GetOrAddModule(static _ => new Registry());
 
         void IFrameModule.OnShutdown() => outlines.Clear();
     }

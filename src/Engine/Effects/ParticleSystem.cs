@@ -165,7 +165,7 @@ public sealed class ParticleSystem : Behaviour
     {
         get
         {
-            var registry = Runtime.Current.GetModule<Registry>();
+            var registry = GameWorld.Current.GetModule<Registry>();
             return registry == null ? ReadOnlySpan<ParticleSystem>.Empty : CollectionsMarshal.AsSpan(registry.systems);
         }
     }
@@ -201,7 +201,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        registeredIn = Registry.Of(Runtime.Current);
+        registeredIn = Registry.Of(GameWorld.Current);
         registeredIn.systems.Add(this);
         lastPosition = transform.position;
         lastRotation = transform.rotation;
@@ -524,7 +524,7 @@ public sealed class ParticleSystem : Behaviour
     {
         public readonly List<ParticleSystem> systems = new();
 
-        public static Registry Of(Runtime runtime) => runtime.GetOrAddModule(static _ => new Registry());
+        public static Registry Of(GameWorld runtime) => runtime.GetOrAddModule(static _ => new Registry());
 
         void IFrameModule.OnShutdown() => systems.Clear();
     }

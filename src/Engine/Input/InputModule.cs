@@ -1,27 +1,24 @@
 using System;
 using Engine.Core;
-using Engine.UI;
 
 namespace Engine.Input;
 
 /// <summary>
-/// The pointer and key state of one runtime. In the input stage it polls the installed sources,
-/// works out this frame's presses and releases, then routes the pointer through the UI
-/// (<see cref="EventSystem"/>). Added to the runtime on first use.
+/// The pointer and key state of one runtime. In the input stage it polls the installed sources and
+/// works out this frame's presses and releases (the UI routes the pointer right after). Added to
+/// the runtime on first use.
 /// </summary>
 public sealed class InputModule : IFrameModule
 {
     private static InputModule? cached;
 
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private bool hasPosition;
     private uint keysHeld, keysDown, keysUp;
 
-    private InputModule(Runtime runtime)
+    private InputModule(GameWorld runtime)
     {
         this.runtime = runtime;
-        ui = new UIRegistry();
-        eventSystem = new EventSystem(this);
     }
 
     /// <summary>The current runtime's module, created and added on first use.</summary>
@@ -29,22 +26,12 @@ public sealed class InputModule : IFrameModule
     {
         get
         {
-            var rt = Runtime.Current;
+            var rt = GameWorld.Current;
             // Input is read many times a frame; the cache saves the module search.
             if (cached != null && cached.runtime == rt) return cached;
             var module = rt.GetOrAddModule(static r => new InputModule(r));
             cached = module;
             return module;
-        }
-    }
-
-    /// <summary>The current runtime's module if it was made, without making it (safe inside other modules' stages).</summary>
-    internal static InputModule? existing
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            return cached != null && cached.runtime == rt ? cached : rt.GetModule<InputModule>();
         }
     }
 
@@ -75,11 +62,6 @@ public sealed class InputModule : IFrameModule
             keyEvents.ReleaseAll();
         }
     }
-
-    public EventSystem eventSystem { get; }
-
-    /// <summary>The canvases and buttons of this runtime, for routing and drawing.</summary>
-    internal readonly UIRegistry ui;
 
     /// <summary>Held at the end of this frame (a tap taken whole from a backlog is down and up, not held).</summary>
     public bool held { get; private set; }
@@ -112,11 +94,7 @@ public sealed class InputModule : IFrameModule
     /// <summary>Keys as bits of a mask, so a frame's key state is three integers.</summary>
     internal static uint KeyBit(KeyCode key) => key == KeyCode.None ? 0u : 1u << (int)key;
 
-    void IFrameModule.OnInput()
-    {
-        Poll();
-        eventSystem.Process();
-    }
+    void IFrameModule.OnInput() => Poll();
 
     /// <summary>
     /// Queued transitions of the pointer (or of one key) from which on a frame takes a whole tap,

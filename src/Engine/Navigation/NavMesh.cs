@@ -36,7 +36,7 @@ public static class NavMesh
     /// <summary>Removes the active mesh; agents lose their paths.</summary>
     public static void Clear()
     {
-        var module = Runtime.Current.GetModule<NavMeshModule>();
+        var module = GameWorld.Current.GetModule<NavMeshModule>();
         if (module == null || module.grid == null) return;
         module.grid = null;
         module.version++;

@@ -11,10 +11,10 @@ internal sealed class NavMeshModule : IFrameModule
     public int version;
 
     /// <summary>The current runtime's module, made on first use.</summary>
-    public static NavMeshModule Get() => Runtime.Current.GetOrAddModule(static _ => new NavMeshModule());
+    public static NavMeshModule Get() => GameWorld.Current.GetOrAddModule(static _ => new NavMeshModule());
 
     /// <summary>The current runtime's mesh, if one was baked.</summary>
-    public static NavGrid? Active => Runtime.Current.GetModule<NavMeshModule>()?.grid;
+    public static NavGrid? Active => GameWorld.Current.GetModule<NavMeshModule>()?.grid;
 
     public void OnShutdown() => grid = null;
 }

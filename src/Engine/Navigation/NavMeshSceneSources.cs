@@ -15,7 +15,7 @@ public static class NavMeshSceneSources
     public static void Collect(int walkableLayers, int obstacleLayers, List<NavMeshBuildSource> into)
     {
         var colliders = new List<Collider>();
-        foreach (var root in Runtime.Current.rootObjects)
+        foreach (var root in GameWorld.Current.rootObjects)
         {
             root.GetComponentsInChildren(false, colliders);
             foreach (var collider in colliders)

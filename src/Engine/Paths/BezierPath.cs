@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 
 namespace Engine.Paths;
 
@@ -40,9 +39,16 @@ public sealed class BezierPath : Behaviour
     /// <summary>
     /// Raised after the path was rebuilt for new points, a new closed flag or a new smoothness, so
     /// that a rider can find its place again with <see cref="GetClosestDistanceAlongPath"/>.
-    /// Not raised by lookups, nor when the object moves.
+    /// Not raised by lookups, nor when the object moves. A rider destroyed before the path leaves it
+    /// on its own.
     /// </summary>
-    public event Action? pathUpdated;
+    public event Action? pathUpdated
+    {
+        add => updated.Add(value);
+        remove => updated.Remove(value);
+    }
+
+    private readonly Signal updated = new();
 
     /// <summary>
     /// The control points in local space, at least 2. After changing this list in place, call
@@ -177,7 +183,7 @@ public sealed class BezierPath : Behaviour
     {
         shapeChanged = true;
         Samples();
-        pathUpdated?.Invoke();
+        updated.Invoke();
     }
 
     // The samples for the current points and pose, rebuilt when either changed.

@@ -1,7 +1,6 @@
 using System;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Engine.Physics;
 
 /// <summary>
-/// What <see cref="Behaviour.OnCollisionEnter"/> receives: the other collider and where the two
+/// What <see cref="ICollisionEnterHandler.OnCollisionEnter"/> receives: the other collider and where the two
 /// touch. The world reuses one instance for every call, so copy what you keep.
 /// </summary>
 public sealed class Collision

@@ -20,7 +20,7 @@ internal sealed class LayerNames : IFrameModule
     }
 
     /// <summary>The current runtime's names; the built-in defaults when no runtime is running.</summary>
-    public static LayerNames forReading => Runtime.HasCurrent ? forWriting : defaults;
+    public static LayerNames forReading => GameWorld.HasCurrent ? forWriting : defaults;
 
-    public static LayerNames forWriting => Runtime.Current.GetOrAddModule(static _ => new LayerNames());
+    public static LayerNames forWriting => GameWorld.Current.GetOrAddModule(static _ => new LayerNames());
 }

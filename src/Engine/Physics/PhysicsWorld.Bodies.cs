@@ -1,6 +1,5 @@
 using System;
 using Engine.Core;
-using Engine.Platform;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
     {
         var components = go.components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && (b.callbacks & CallbackSet.OnCollisionEnter) != 0 && b.isEnabledInScene) return true;
+            if (components[i] is Behaviour { isEnabledInScene: true } and ICollisionEnterHandler) return true;
         return false;
     }
 
@@ -94,17 +94,17 @@ public sealed partial class PhysicsWorld
         // A callback may add or remove components: call the ones listed now.
         receivers.Clear();
         foreach (var c in go.components)
-            if (c is Behaviour b && (b.callbacks & CallbackSet.OnCollisionEnter) != 0) receivers.Add(b);
+            if (c is Behaviour b and ICollisionEnterHandler) receivers.Add(b);
         foreach (var b in receivers)
         {
             if (!b.isEnabledInScene || b.destroyed) continue;
             try
             {
-                b.OnCollisionEnter(collision);
+                ((ICollisionEnterHandler)b).OnCollisionEnter(collision);
             }
             catch (Exception e)
             {
-                runtime.ReportException(e, b, nameof(Behaviour.OnCollisionEnter));
+                runtime.ReportException(e, b, nameof(ICollisionEnterHandler.OnCollisionEnter));
             }
         }
         receivers.Clear();

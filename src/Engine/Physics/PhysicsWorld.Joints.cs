@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;

@@ -12,7 +12,7 @@ namespace Engine.Physics;
 /// <summary>
 /// The physics simulation of one runtime, over a Jitter2 world. Each fixed step it brings the
 /// bodies in line with their transforms, steps, writes the dynamic bodies back to their transforms
-/// and then calls <see cref="Behaviour.OnCollisionEnter"/> for the pairs that began touching.
+/// and then calls <see cref="ICollisionEnterHandler.OnCollisionEnter"/> for the pairs that began touching.
 /// Queries (<see cref="Physics"/>) first pick up transforms moved since the last step, so they see
 /// the scene as it is now.
 /// </summary>
@@ -29,11 +29,11 @@ public sealed partial class PhysicsWorld : IFrameModule
     private const float TeleportDistance = 1f;
     private const float TeleportAngle = MathF.PI / 4f;
 
-    private static Runtime? cachedRuntime;
+    private static GameWorld? cachedRuntime;
     private static PhysicsWorld? cachedWorld;
 
     internal readonly World world;
-    private readonly Runtime runtime;
+    private readonly GameWorld runtime;
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
     private readonly TransformWatch<Collider> statics = new();
     private readonly List<Collider> movers = new();
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     private static readonly Comparison<Collider> bySerial = static (a, b) => a.serial.CompareTo(b.serial);
     private static readonly Comparison<Rigidbody> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
 
-    private PhysicsWorld(Runtime runtime)
+    private PhysicsWorld(GameWorld runtime)
     {
         this.runtime = runtime;
         world = new World
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld : IFrameModule
     {
         get
         {
-            var r = Runtime.Current;
+            var r = GameWorld.Current;
             if (cachedRuntime == r && cachedWorld != null) return cachedWorld;
             var w = r.GetOrAddModule(static rt => new PhysicsWorld(rt));
             cachedRuntime = r;

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Threading;
+using Engine.Core;
 
 namespace Engine.Platform;
 

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Engine.Core;
 
 namespace Engine.Platform;
 

@@ -50,6 +50,6 @@ public static class Haptics
         public int medium;
         public int heavy;
 
-        public static State current => Runtime.Current.GetOrAddModule(static _ => new State());
+        public static State current => GameWorld.Current.GetOrAddModule(static _ => new State());
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Engine.Publisher;
 
 namespace Engine.Platform;
 

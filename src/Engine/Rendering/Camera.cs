@@ -1,6 +1,5 @@
 using System;
 using Engine.Core;
-using Engine.Platform;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using Vector4 = System.Numerics.Vector4;
 
@@ -44,7 +43,7 @@ public sealed partial class Camera : Behaviour, IRenderSlot
     {
         get
         {
-            if (!Runtime.HasCurrent) return null;
+            if (!GameWorld.HasCurrent) return null;
             var cameras = RenderRegistry.Current.cameras;
             for (int i = 0; i < cameras.Count; i++)
                 if (cameras[i].CompareTag("MainCamera")) return cameras[i];
@@ -53,7 +52,7 @@ public sealed partial class Camera : Behaviour, IRenderSlot
     }
 
     /// <summary>Every enabled camera.</summary>
-    public static int allCamerasCount => Runtime.HasCurrent ? RenderRegistry.Current.cameras.Count : 0;
+    public static int allCamerasCount => GameWorld.HasCurrent ? RenderRegistry.Current.cameras.Count : 0;
 
     public int pixelWidth => Math.Max(Screen.width, 1);
 

@@ -29,7 +29,7 @@ public sealed class RenderRegistry : IFrameModule
     internal Light? sun;
 
     /// <summary>The registry of the current runtime, created when first asked for.</summary>
-    public static RenderRegistry Current => Runtime.Current.GetOrAddModule(static _ => new RenderRegistry());
+    public static RenderRegistry Current => GameWorld.Current.GetOrAddModule(static _ => new RenderRegistry());
 
     /// <summary>Enabled renderers (mesh renderers), in no particular order.</summary>
     public IReadOnlyList<Renderer> enabledRenderers => renderers.items;

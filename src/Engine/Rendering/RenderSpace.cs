@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Hosting;
 
 namespace Engine.Rendering;
 

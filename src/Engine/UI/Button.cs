@@ -53,7 +53,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         {
             if (!pointerDown || !IsInteractable()) return false;
             var input = InputModule.current;
-            if (!input.held || input.eventSystem.pointerEventData.dragging) return false;
+            if (!input.held || UIModule.current.eventSystem.pointerEventData.dragging) return false;
             return transform is not RectTransform rt || RectTransformUtility.RectangleContainsScreenPoint(rt, input.position);
         }
     }
@@ -73,11 +73,11 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         if (IsInteractable()) onClick.Invoke();
     }
 
-    protected internal override void OnEnable() => InputModule.current.ui.buttons.Add(this);
+    protected internal override void OnEnable() => UIModule.current.ui.buttons.Add(this);
 
     protected internal override void OnDisable()
     {
         pointerDown = false;
-        InputModule.current.ui.buttons.Remove(this);
+        UIModule.current.ui.buttons.Remove(this);
     }
 }

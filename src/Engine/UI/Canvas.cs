@@ -1,7 +1,6 @@
 using Engine.Content;
 using Engine.Core;
 using Engine.Input;
-using Engine.Platform;
 
 namespace Engine.UI;
 
@@ -71,9 +70,9 @@ public sealed class Canvas : Behaviour
         if (transform is not RectTransform) gameObject.AddComponent<RectTransform>();
     }
 
-    protected internal override void OnEnable() => InputModule.current.ui.canvases.Add(this);
+    protected internal override void OnEnable() => UIModule.current.ui.canvases.Add(this);
 
-    protected internal override void OnDisable() => InputModule.current.ui.canvases.Remove(this);
+    protected internal override void OnDisable() => UIModule.current.ui.canvases.Remove(this);
 
     /// <summary>The topmost canvas at or above <paramref name="t"/>, the one whose scaling applies.</summary>
     internal static Canvas? OutermostCanvas(Transform t)

@@ -22,6 +22,7 @@ public sealed class EventSystem
     public const float multiClickTime = 0.3f;
 
     private readonly InputModule input;
+    private readonly UIRegistry ui;
     private readonly PointerEventData data = new();
     private bool pressActive;
     private GameObject? lastClicked;
@@ -42,17 +43,18 @@ public sealed class EventSystem
         EndDrag,
     }
 
-    internal EventSystem(InputModule input)
+    internal EventSystem(InputModule input, UIRegistry ui)
     {
         this.input = input;
-        focus = new FocusNavigation(input, this);
+        this.ui = ui;
+        focus = new FocusNavigation(input, ui, this);
     }
 
     /// <summary>The keyboard's and gamepad's way to the same press targets.</summary>
     public FocusNavigation focus { get; }
 
     /// <summary>The current runtime's event system.</summary>
-    public static EventSystem current => InputModule.current.eventSystem;
+    public static EventSystem current => UIModule.current.eventSystem;
 
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
     public float dragThreshold { get; set; } = 10f;
@@ -64,10 +66,10 @@ public sealed class EventSystem
     public bool IsPointerOverGameObject() => Raycast(input.position) != null;
 
     /// <summary>The topmost raycast target under the screen point, or null.</summary>
-    public GameObject? Raycast(Vector2 screenPoint) => input.ui.Raycast(screenPoint, null);
+    public GameObject? Raycast(Vector2 screenPoint) => ui.Raycast(screenPoint, null);
 
     /// <summary>Fills <paramref name="results"/> with every raycast target under the screen point, topmost first.</summary>
-    public void RaycastAll(Vector2 screenPoint, List<GameObject> results) => input.ui.Raycast(screenPoint, results);
+    public void RaycastAll(Vector2 screenPoint, List<GameObject> results) => ui.Raycast(screenPoint, results);
 
     internal void Process()
     {
@@ -180,7 +182,7 @@ public sealed class EventSystem
             }
             catch (Exception ex)
             {
-                Runtime.Current.ReportException(ex, b, Names[(int)e]);
+                GameWorld.Current.ReportException(ex, b, Names[(int)e]);
             }
         }
     }

@@ -24,6 +24,7 @@ namespace Engine.UI;
 public sealed class FocusNavigation
 {
     private readonly InputModule input;
+    private readonly UIRegistry ui;
     private readonly EventSystem events;
     private readonly List<FocusCandidate> candidates = new();
     private readonly PointerEventData data = new();
@@ -40,9 +41,10 @@ public sealed class FocusNavigation
     private GameObject? outerFocus;
     private bool outerChosen;
 
-    internal FocusNavigation(InputModule input, EventSystem events)
+    internal FocusNavigation(InputModule input, UIRegistry ui, EventSystem events)
     {
         this.input = input;
+        this.ui = ui;
         this.events = events;
     }
 
@@ -109,7 +111,7 @@ public sealed class FocusNavigation
     /// <summary>Reads this frame's targets and keeps the focus on one of them.</summary>
     private void Refresh()
     {
-        var veil = input.ui.CollectFocusables(candidates);
+        var veil = ui.CollectFocusables(candidates);
         SortInReadingOrder();
 
         if (!scopeKnown || veil != scope)
@@ -258,8 +260,8 @@ public sealed class FocusNavigation
     private void ShowRing()
     {
         bool show = visible && focused != null;
-        input.ui.focusRing = show ? focused : null;
-        input.ui.focusRingGraphic = show ? focusedGraphic : null;
+        ui.focusRing = show ? focused : null;
+        ui.focusRingGraphic = show ? focusedGraphic : null;
     }
 
     /// <summary>

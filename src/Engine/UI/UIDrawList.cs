@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Engine.Input;
 
 namespace Engine.UI;
 
@@ -11,7 +10,7 @@ public static class UIDrawList
     {
         // Called from the backend's render stage, where adding a module is not allowed; without
         // the module no canvas was ever enabled, so there is nothing to draw.
-        var module = InputModule.existing;
+        var module = UIModule.existing;
         if (module == null) into.Clear();
         else module.ui.BuildDrawList(into);
     }

@@ -1,6 +1,7 @@
 using System;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests.Animation;

@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Tests.Core;
 using Engine.Tests.Platform;
 using Xunit;

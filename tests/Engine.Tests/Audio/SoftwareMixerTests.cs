@@ -1,6 +1,7 @@
 using System;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests.Audio;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Tests.Core;
 using Xunit;
 

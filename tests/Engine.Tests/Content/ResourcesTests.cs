@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
-using Engine.Platform;
 using Xunit;
 
 namespace Engine.Tests.Content;

@@ -2,6 +2,7 @@ using System;
 using System.Collections;
 using System.Linq;
 using Engine.Core;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests.Core;
@@ -222,8 +223,8 @@ public sealed class SequenceTests : IDisposable
     public void A_delayed_call_of_an_unknown_method_is_reported_not_thrown()
     {
         var lines = new System.Collections.Generic.List<string>();
-        var old = Engine.Platform.Log.sink;
-        Engine.Platform.Log.sink = lines.Add;
+        var old = Engine.Core.Log.sink;
+        Engine.Core.Log.sink = lines.Add;
         try
         {
             probe.Invoke("NoSuchMethod", 0f);
@@ -231,7 +232,7 @@ public sealed class SequenceTests : IDisposable
         }
         finally
         {
-            Engine.Platform.Log.sink = old;
+            Engine.Core.Log.sink = old;
         }
         Assert.Single(lines);
         Assert.Contains("NoSuchMethod", lines[0]);

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.Effects;
-using Engine.Platform;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;

@@ -1,7 +1,7 @@
 using System;
 using Engine.Core;
 using Engine.Effects;
-using Engine.Platform;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Xunit;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests.Effects;

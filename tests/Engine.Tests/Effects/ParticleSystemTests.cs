@@ -1,6 +1,7 @@
 using System;
 using Engine.Core;
 using Engine.Effects;
+using Engine.Hosting;
 using Engine.Tests.Core.Math;
 using Xunit;
 

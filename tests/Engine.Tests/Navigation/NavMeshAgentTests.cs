@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Navigation;
 using Xunit;
 using static Engine.Tests.Navigation.NavLevels;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Navigation;
 using Engine.Physics;
 using Xunit;

@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Paths;
-using Engine.Platform;
 using Engine.Tests.Core.Math;
 using Xunit;
 

@@ -1,5 +1,6 @@
 using System;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Xunit;
 
@@ -9,7 +10,7 @@ public sealed class ColliderTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.02f);
 
-    public ColliderTests() => Engine.Platform.Log.ResetOnce();
+    public ColliderTests() => Engine.Core.Log.ResetOnce();
 
     public void Dispose() => host.Dispose();
 

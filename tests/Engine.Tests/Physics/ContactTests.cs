@@ -1,5 +1,6 @@
 using System;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Xunit;
 
@@ -139,8 +140,8 @@ public sealed class ContactTests : IDisposable
         }
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ICollisionEnterHandler
     {
-        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+        public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
 }

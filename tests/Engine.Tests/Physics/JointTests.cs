@@ -1,5 +1,6 @@
 using System;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using System;
 using System.Collections.Generic;
-using Engine.Platform;
+using Engine.Core;
 
 namespace Engine.Tests.Physics;
 

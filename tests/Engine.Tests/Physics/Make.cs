@@ -27,11 +27,11 @@ internal static class Make
 }
 
 /// <summary>Keeps what each OnCollisionEnter saw (the collision itself is reused by the world).</summary>
-public sealed class ContactRecorder : Behaviour
+public sealed class ContactRecorder : Behaviour, ICollisionEnterHandler
 {
     public readonly List<(string other, Vector3 normal, Vector3 relativeVelocity, int contacts)> hits = new();
 
-    protected internal override void OnCollisionEnter(Collision collision) =>
+    public void OnCollisionEnter(Collision collision) =>
         hits.Add((collision.collider.gameObject.name,
             collision.contactCount > 0 ? collision.GetContact(0).normal : Vector3.zero,
             collision.relativeVelocity,

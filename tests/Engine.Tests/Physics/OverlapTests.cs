@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Engine.Platform;
+using Engine.Publisher;
 using Xunit;
 
 namespace Engine.Tests.Platform;

@@ -2,7 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
-using Engine.Core;
+using Engine.Hosting;
 using Engine.Platform;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using System;
 using Engine.Core;
-using Engine.Platform;
+using Engine.Hosting;
 using Engine.Rendering;
 using Xunit;
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 using Xunit;
 

@@ -114,8 +114,8 @@ public sealed class EventRoutingTests : IDisposable
         var events = EventSystem.current;
         var point = new Vector2(2000, 2000);
         // A bigger screen so the point lies on every canvas.
-        Engine.Platform.Screen.width = 4000;
-        Engine.Platform.Screen.height = 4000;
+        Engine.Core.Screen.width = 4000;
+        Engine.Core.Screen.height = 4000;
         var front = scene.Canvas("front", sortingOrder: 5);
         var back = scene.Canvas("back", sortingOrder: 0);
         var late = scene.Canvas("late", sortingOrder: 0);

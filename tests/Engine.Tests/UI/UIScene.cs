@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
-using Engine.Platform;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

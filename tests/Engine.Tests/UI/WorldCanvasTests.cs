@@ -105,5 +105,5 @@ public sealed class WorldCanvasTests : IDisposable
         Assert.Equal(540f, r.center.x, 1);
     }
 
-    private static GameObject? EventSystemHit(Vector2 at) => Engine.Input.InputModule.current.ui.Raycast(at, null);
+    private static GameObject? EventSystemHit(Vector2 at) => Engine.UI.UIModule.current.ui.Raycast(at, null);
 }

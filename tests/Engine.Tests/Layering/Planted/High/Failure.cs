@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine.Tests.Layering.Planted.High;
+
+internal sealed class Failure : Exception;
