@@ -131,8 +131,13 @@ internal sealed class AutoplayAim
         if (!down)
         {
             // Pressing here would fire at once: wait for the hostage or the enemy to move, and
-            // with a blast to let loose, for the view to stop swinging past what it checked.
-            if (danger || (!hostages && blast && Vector3.Angle(crosshair, ahead) > 0.5f)) return;
+            // with a blast to let loose, for the view to stop swinging past what it checked. But a
+            // view at rest on a hostage's line (or a barrel's by one) is a trap: while a press is
+            // still safe there, press and turn away before a soldier steps into it.
+            bool settled = Vector3.Angle(crosshair, ahead) <= 0.5f;
+            bool trapped = !hostages && settled && safety.OnHostageLine(eye, crosshair, HostageSafety.BodyClearance)
+                && !safety.Unsafe(eye, crosshair, held, 0f, muzzle);
+            if ((danger && !trapped) || (!hostages && blast && !settled)) return;
             // A short pause between strokes, and the sniper's wait between shots.
             if (now - releasedAt < 0.1f || (sniper && now - lastSniperShot < SniperInterval)) return;
             var at = PressPoint();
@@ -323,7 +328,7 @@ internal sealed class AutoplayAim
         return p.x < mx || p.x > Screen.width - mx || p.y < my || p.y > Screen.height - my;
     }
 
-    private static readonly Vector2[] DodgeWays = { new(0f, -1f), new(-1f, 0f), new(0f, 1f), new(1f, 0f) };
+    private static readonly Vector2[] DodgeWays = { new(0f, -1f), new(-1f, 0f), new(0f, 1f), new(1f, 0f), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
 
     private static readonly Vector2[] candidates =
     {

@@ -143,17 +143,22 @@ internal sealed class HostageSafety
 
     /// <summary>
     /// Whether the line from <paramref name="eye"/> passes within <paramref name="clearance"/> of a
-    /// hostage before it meets a wall, whether or not anything would fire along it now. A view left
-    /// resting on such a line is a trap: a soldier who steps into it puts his zone's edge in front
-    /// of the hostage, and the next press would fire past him into the hostage.
+    /// hostage before it meets a wall, or ends on a barrel that would blow up by one, whether or not
+    /// anything would fire along it now. A view left resting on such a line is a trap: a soldier who
+    /// steps into it puts his zone's edge in front, and the next press fires past him.
     /// </summary>
     public bool OnHostageLine(Vector3 eye, Vector3 direction, float clearance)
     {
         if (hostages.Count == 0) return false;
         const int mask = ~(1 << GameLayers.ShootCollider);
         float length = Aim.RayLength;
-        // A hostage's own body must not end the line short of him.
-        if (Physics.Raycast(new Ray(eye, direction), out var h, Aim.RayLength, mask) && !IsHostage(h.collider)) length = h.distance;
+        if (Physics.Raycast(new Ray(eye, direction), out var h, Aim.RayLength, mask))
+        {
+            var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
+            if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
+            // A hostage's own body must not end the line short of him.
+            if (!IsHostage(h.collider)) length = h.distance;
+        }
         foreach (var p in hostages)
             if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
         return false;
