@@ -202,10 +202,11 @@ internal sealed class AutoplayAim
         if (SweepClear(eye, yawC, pitchC, yawG + step.x * perX, pitchG - step.y * perY)) return true;
         // Up, to one side, down, to the other: each new way round starts from the next, since
         // the line to a target may pass a hostage from one side and be clear from another.
-        for (int i = 0; i < DodgeWays.Length; i++)
+        // A shorter turn first fails less often where zones crowd: half a turn, then a full one.
+        for (int i = 0; i < 2 * DodgeWays.Length; i++)
         {
             dodgeWay = (dodgeWay + 1) % DodgeWays.Length;
-            var way = DodgeWays[dodgeWay] * DodgePitch;
+            var way = DodgeWays[dodgeWay] * (i < DodgeWays.Length ? DodgePitch * 0.5f : DodgePitch);
             float yaw = yawC + way.x, pitch = pitchC + way.y;
             if (!SweepClear(eye, yawC, pitchC, yaw, pitch)) continue;
             var turn = new Vector2(Mathf.DeltaAngle(yawG, yaw) / perX, -(pitch - pitchG) / perY);
