@@ -58,8 +58,8 @@ public static class CrowdHarness
         Engine.Physics.PhysicsWorld.current.multithreaded = Array.IndexOf(args, "--multithreaded") >= 0;
         string helicopter = Resources.Load<GameObject>("Templates/Helicopter") != null ? "Helicopter" : "";
         // The crowd replaces level 1 for this process only.
-        string json = CrowdLevel(crowd, helicopter);
-        Resources.Register(LevelContent.MainPath(1), () => LevelBuilder.Build(LevelParser.Parse(json, "Crowd"), "Crowd"));
+        var level = CrowdLevel(crowd, helicopter);
+        Resources.Register(LevelContent.MainPath(1), () => LevelBuilder.Build(level, "Crowd"));
 
         SceneManager.LoadSceneAsync((int)SceneIndex.MainGame);
         host.AdvanceFrames(2);
@@ -76,6 +76,9 @@ public static class CrowdHarness
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long ticksPerMs = Stopwatch.Frequency / 1000;
         long bytesHalf = 0;
+        // The processor time beside the wall-clock times: on a machine shared with other jobs it
+        // leaves out the waits for a core, which the median keeps.
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             if (i == frames / 2) bytesHalf = GC.GetAllocatedBytesForCurrentThread();
@@ -83,6 +86,7 @@ public static class CrowdHarness
             host.AdvanceFrames(1);
             times[i] = (double)(Stopwatch.GetTimestamp() - t0) / ticksPerMs;
         }
+        double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         long bytesEnd = GC.GetAllocatedBytesForCurrentThread();
         long bytes = bytesEnd - bytesBefore;
         if (sampler != null) sampler.active = false;
@@ -91,6 +95,7 @@ public static class CrowdHarness
         Console.WriteLine($"crowd: {crowd.soldiers} soldiers, {(helicopter.Length > 0 ? crowd.helicopters : 0)} helicopters, {crowd.vehicles} vehicles; {enemies} enemies counted at the start of the timing");
         Console.WriteLine($"frames {frames} at 1/60 s after 4 s of play");
         Console.WriteLine($"ms per frame: median {times[frames / 2]:0.000}, p99 {times[(int)(frames * 0.99)]:0.000}, max {times[frames - 1]:0.000}");
+        Console.WriteLine($"processor time per frame (mean, all threads): {cpuPerFrame:0.000} ms");
         Console.WriteLine($"bytes allocated per frame: {(double)bytes / frames:0.##} (first half {(double)(bytesHalf - bytesBefore) / (frames / 2):0.##}, second half {(double)(bytesEnd - bytesHalf) / (frames - frames / 2):0.##})");
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"enemies left: {Enemy.enemyCount}");
@@ -121,18 +126,22 @@ public static class CrowdHarness
         }
     }
 
-    /// <summary>A walled yard: soldiers in ranks from 25 m out, helicopters above and behind, vehicles on the flanks.</summary>
-    private static string CrowdLevel(Crowd crowd, string helicopter)
+    /// <summary>
+    /// A walled yard: soldiers in ranks from 25 m out, helicopters above and behind, vehicles on the
+    /// flanks. A crowd this size is past what a level file may hold, so the file names one of each
+    /// kind and the ranks are filled in here from those.
+    /// </summary>
+    private static LevelFile CrowdLevel(Crowd crowd, string helicopter)
     {
         var inv = CultureInfo.InvariantCulture;
-        var placements = new List<string>();
+        var spots = new List<(string template, Vector3 position)>();
         float halfWidth = crowd.columns * 2.5f;
         float back = 25f;
         for (int i = 0; i < crowd.soldiers; i++)
         {
             float x = -halfWidth + 2f + (i % crowd.columns) * 5f, z = 25f + (i / crowd.columns) * 8f;
             back = MathF.Max(back, z);
-            placements.Add(string.Format(inv, "{{ \"template\": \"Soldier\", \"position\": [{0}, 0, {1}], \"rotation\": [0, 180, 0] }}", x, z));
+            spots.Add(("Soldier", new Vector3(x, 0f, z)));
         }
         float farthest = back;
         if (helicopter.Length > 0)
@@ -141,7 +150,7 @@ public static class CrowdHarness
                 int column = i % crowd.helicopterColumns, row = i / crowd.helicopterColumns;
                 float x = -5f * crowd.helicopterColumns + 5f + column * 10f, z = back + 13f + (i % 2) * 10f + row * 20f;
                 farthest = MathF.Max(farthest, z);
-                placements.Add(string.Format(inv, "{{ \"template\": \"{0}\", \"position\": [{1}, 14, {2}], \"rotation\": [0, 180, 0] }}", helicopter, x, z));
+                spots.Add((helicopter, new Vector3(x, 14f, z)));
             }
         float outermost = halfWidth;
         int perFlank = (crowd.vehicles + 1) / 2;
@@ -151,7 +160,7 @@ public static class CrowdHarness
             float x = side * (halfWidth + 10f + (k / crowd.vehicleRows) * 8f), z = 40f + (k % crowd.vehicleRows) * 12f;
             outermost = MathF.Max(outermost, MathF.Abs(x));
             farthest = MathF.Max(farthest, z);
-            placements.Add(string.Format(inv, "{{ \"template\": \"EnemyJeep\", \"position\": [{0}, 0, {1}], \"rotation\": [0, 180, 0] }}", x, z));
+            spots.Add(("EnemyJeep", new Vector3(x, 0f, z)));
         }
 
         float wallZ = MathF.Max(90f, farthest + 10f);
@@ -160,10 +169,23 @@ public static class CrowdHarness
         for (int i = 0; i < 8; i++)
             obstacles.AppendFormat(inv, "{{ \"name\": \"Cover\", \"position\": [{0}, 0, {1}], \"size\": [3, 1.2, 1], \"color\": \"#B07A3E\" }},\n", -21f + i * 6f, 12f + (i % 3) * 4f);
         obstacles.AppendFormat(inv, "{{ \"name\": \"Back Wall\", \"position\": [0, 0, {0}], \"size\": [{1}, 4, 1], \"color\": \"#9C8F7A\" }}", wallZ, groundWidth * 0.75f);
-        return "{ \"format\": 1, \"name\": \"Crowd\", \"sky\": \"Noon\", "
-            + string.Format(inv, "\"ground\": {{ \"size\": [{0}, {1}], \"color\": \"#7FA05A\" }},\n", groundWidth, groundDepth)
+        var kinds = new List<string> { "Soldier", "EnemyJeep" };
+        if (helicopter.Length > 0) kinds.Add(helicopter);
+        var named = new List<string>();
+        foreach (var kind in kinds)
+            named.Add(string.Format(inv, "{{ \"template\": \"{0}\", \"position\": [0, 0, 0] }}", kind));
+        string json = "{ \"format\": 1, \"name\": \"Crowd\", \"sky\": \"Noon\", "
+            + "\"ground\": { \"size\": [160, 200], \"color\": \"#7FA05A\" },\n"
             + "\"player\": { \"position\": [0, 0, -10], \"yaw\": 0, \"pitch\": 4 },\n"
             + "\"obstacles\": [\n" + obstacles + "\n],\n"
-            + "\"placements\": [\n" + string.Join(",\n", placements) + "\n] }";
+            + "\"placements\": [\n" + string.Join(",\n", named) + "\n] }";
+        var level = LevelParser.Parse(json, "Crowd");
+        level.groundSize = new Vector2(groundWidth, groundDepth);
+        var plans = new Dictionary<string, LevelPlacementPlan>(StringComparer.Ordinal);
+        foreach (var placement in level.placements) plans[placement.plan.templateName] = placement.plan;
+        level.placements.Clear();
+        foreach (var (template, position) in spots)
+            level.placements.Add(new LevelFile.Placement { name = template, position = position, rotation = new Vector3(0f, 180f, 0f), plan = plans[template] });
+        return level;
     }
 }

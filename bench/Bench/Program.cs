@@ -14,6 +14,7 @@ namespace Bench;
 ///   dotnet run -c Release --project bench/Bench -- clips [DIR]        time to make every synthesised sound, each one's level and low end (and WAVs)
 ///   dotnet run -c Release --project bench/Bench -- first-calls        what the first clip event and delayed call by name cost their frame
 ///   dotnet run -c Release --project bench/Bench -- saves [ROUNDS]     what a settings save costs the frame, written there or handed to the writer
+///   dotnet run -c Release --project bench/Bench -- replay [LEVEL]     what recording and the per-frame state hash cost a frame, and the recording's size
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "audio") return AudioReport.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "first-calls") return FirstCallHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "saves") return SaveHarness.Run(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == "replay") return ReplayHarness.Run(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == "crowd") return CrowdHarness.Run(args.AsSpan(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

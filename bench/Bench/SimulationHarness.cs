@@ -9,7 +9,6 @@ using Engine.Platform;
 using Engine.Publisher;
 using Game.Bot;
 using Game.Core;
-using Game.Flow;
 using Game.Scenes;
 
 namespace Bench;

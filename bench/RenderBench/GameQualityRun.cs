@@ -11,7 +11,6 @@ using Engine.Publisher;
 using Engine.Raylib;
 using Game.Bot;
 using Game.Core;
-using Game.Flow;
 using Game.Scenes;
 using static Raylib_cs.Raylib;
 

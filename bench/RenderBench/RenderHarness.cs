@@ -23,7 +23,7 @@ namespace RenderBench;
 /// times each quality switch against the low setting (see <see cref="QualityRun"/>); --game LEVEL [--frames N]
 /// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
 /// <see cref="GameQualityRun"/>). --window WxH sets
-/// the window's size (default 540x960). --one-by-one draws every mesh on its own, unmerged;
+/// the window's size (default 540x960); --rounds N takes N shorter turns instead of two. --one-by-one draws every mesh on its own, unmerged;
 /// --game LEVEL --frames N --compare DIR saves one frozen frame of the level drawn both ways;
 /// --game LEVEL --merge-turns times the level at high quality one mesh at a time against merged, in turns. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
@@ -89,17 +89,21 @@ public static class RenderHarness
             }
             return 0;
         }
+        // "--rounds N" takes turns N times with as many frames in all: a machine whose load
+        // changes from minute to minute then weighs on both loops alike.
+        int rounds = Array.IndexOf(args, "--rounds") is int r and >= 0 && r + 1 < args.Length ? Math.Max(2, int.Parse(args[r + 1], System.Globalization.CultureInfo.InvariantCulture)) : 2;
+        int turnFrames = 2 * Frames / rounds, warmup = Math.Max(30, 2 * Warmup / rounds);
         var plain = new List<double>(2 * Frames);
         var engine = new List<double>(2 * Frames);
         var renderCpu = new List<double>(2 * Frames);
         long allocated = 0;
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < rounds; round++)
         {
-            plain.AddRange(PlainLoop.Run(Warmup, Frames));
-            host.RunFrames(Warmup);
+            plain.AddRange(PlainLoop.Run(warmup, turnFrames));
+            host.RunFrames(warmup);
             var watch = new Stopwatch();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Frames; i++)
+            for (int i = 0; i < turnFrames; i++)
             {
                 watch.Restart();
                 host.RunFrames(1);
@@ -117,7 +121,7 @@ public static class RenderHarness
         Console.WriteLine($"engine render stage (CPU side of drawing): median {Median(renderCpu):0.00} ms");
         Console.WriteLine($"ratio engine/plain (median): {Median(engine) / Median(plain):0.00}");
         Console.WriteLine($"engine draw calls per frame: {host.renderer.drawCalls}");
-        Console.WriteLine($"engine bytes allocated per frame: {(double)allocated / (2 * Frames):0.#}");
+        Console.WriteLine($"engine bytes allocated per frame: {(double)allocated / (rounds * turnFrames):0.#}");
         Console.WriteLine($"peak resident memory: {PeakResidentMegabytes()} MB");
         runtime.Shutdown();
         return 0;

@@ -21,7 +21,8 @@ public static class AutoplayRun
     private static SoakWatch? watch;
 
     /// <summary>Makes the bot for the options and puts it in place of the mouse.</summary>
-    public static AutoplayBot Install(LaunchOptions options, TextWriter output)
+    /// <param name="onRow">Also gets each row printed (a recording keeps them).</param>
+    public static AutoplayBot Install(LaunchOptions options, TextWriter output, Action<string>? onRow = null)
     {
         watch = new SoakWatch();
         int first = options.firstLevel > 0 ? options.firstLevel : Progress.currentLevel.Read();
@@ -31,8 +32,10 @@ public static class AutoplayRun
         output.WriteLine(Header);
         bot.levelPlayed += r =>
         {
-            output.WriteLine(Row(r));
+            string row = Row(r);
+            output.WriteLine(row);
             output.Flush();
+            onRow?.Invoke(row);
             if (bot.finished) Application.Quit();
         };
         return bot;

@@ -11,6 +11,9 @@ public sealed class LaunchOptions
         "                [--screenshot FILE] [--stats] [--uncapped] [--ads instant|cards]\n" +
         "                [--smoothing on|off] [--shadows on|off] [--audio-out FILE.wav [--no-limiter]]\n" +
         "                [--autoplay | --autoplay-hostage] [--levels A-B] [--gun NAME] [--scene bonus|sniper]\n" +
+        "                [--watch] [--content DIR]\n" +
+        "                [--seed N] [--record FILE.flreplay]\n" +
+        "       fireline --replay FILE.flreplay [--headless]\n" +
         "       fireline --check-content\n" +
         "       fireline --preview LEVEL FILE.png\n" +
         "       fireline --version | --help\n" +
@@ -32,6 +35,11 @@ public sealed class LaunchOptions
         "  --levels A-B      main levels for the bot to play, 1 to 10000 (or one level N; default: the current one)\n" +
         "  --gun NAME        the bot's gun for the whole run: MachineGun, AK47, MiniGun, TankBarrel, Rocket or GreandeLauncher\n" +
         "  --scene bonus     go straight on to the zombie bonus level (--scene sniper: the sniper level)\n" +
+        "  --watch           reads a level file again when it is saved and rebuilds the level on screen\n" +
+        "  --content DIR     reads the levels from DIR (such as the repository's content) instead of beside the program\n" +
+        "  --seed N          seeds every random draw of the run (default: a random seed, printed in the log)\n" +
+        "  --record FILE     writes the run (seed, starting progress, input per frame, state hashes) to FILE\n" +
+        "  --replay FILE     plays a recorded run back (headless as fast as it goes) and says where it diverges, if it does\n" +
         "  --check-content   checks every level file and template, lists each problem, exits 1 if any\n" +
         "  --preview LEVEL FILE.png  draws a map of a level seen from above (LEVEL: N, zN for a bonus level, or a .json file)\n" +
         "  --version         prints the version and exits\n" +
@@ -65,9 +73,19 @@ public sealed class LaunchOptions
     /// <summary>The gun the bot holds for the whole run; none: the one the progress has selected.</summary>
     public Game.Core.WeaponType? gun;
     public bool checkContent;
+    /// <summary>Level files are read again when saved, and the level on screen is rebuilt.</summary>
+    public bool watch;
+    /// <summary>The content folder to read levels from instead of the one beside the program.</summary>
+    public string? contentDir;
     /// <summary>A playable scene to go on to once the main game is up, instead of playing it.</summary>
-    public Game.Flow.SceneIndex? scene;
+    public Game.Core.SceneIndex? scene;
     public string? previewLevel;
+    /// <summary>The seed of every random draw; none: one is picked and logged.</summary>
+    public int? seed;
+    /// <summary>Where the run is recorded.</summary>
+    public string? record;
+    /// <summary>A recorded run to play back.</summary>
+    public string? replay;
     public string? previewFile;
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
@@ -172,7 +190,7 @@ public sealed class LaunchOptions
                 case "--gun":
                     if (i + 1 >= args.Length || !TryParseGun(args[++i], out var gun))
                     {
-                        error = "--gun needs one of " + string.Join(", ", Game.Templates.WeaponContent.UnlockOrder);
+                        error = "--gun needs one of " + string.Join(", ", Game.Core.WeaponUnlocks.Order);
                         return false;
                     }
                     options.gun = gun;
@@ -183,10 +201,38 @@ public sealed class LaunchOptions
                         error = "--scene needs 'bonus' or 'sniper'";
                         return false;
                     }
-                    options.scene = args[++i] == "bonus" ? Game.Flow.SceneIndex.BonusLevel_Zombie : Game.Flow.SceneIndex.MiniGame_Sniper;
+                    options.scene = args[++i] == "bonus" ? Game.Core.SceneIndex.BonusLevel_Zombie : Game.Core.SceneIndex.MiniGame_Sniper;
                     break;
                 case "--check-content":
                     options.checkContent = true;
+                    break;
+                case "--watch":
+                    options.watch = true;
+                    break;
+                case "--content":
+                    if (i + 1 >= args.Length || !System.IO.Directory.Exists(args[i + 1]))
+                    {
+                        error = "--content needs a folder that exists (one holding levels/)";
+                        return false;
+                    }
+                    options.contentDir = System.IO.Path.GetFullPath(args[++i]);
+                    break;
+                case "--seed":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number (a 32-bit integer)";
+                        return false;
+                    }
+                    options.seed = seed;
+                    break;
+                case "--record" or "--replay":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                    {
+                        error = $"{arg} needs a file name";
+                        return false;
+                    }
+                    if (arg == "--record") options.record = args[++i];
+                    else options.replay = args[++i];
                     break;
                 case "--preview":
                     if (i + 2 >= args.Length || args[i + 1].Length == 0 || !args[i + 2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -215,6 +261,11 @@ public sealed class LaunchOptions
         if ((options.checkContent ? 1 : 0) + (options.previewLevel != null ? 1 : 0) + (options.autoplay ? 1 : 0) > 1)
         {
             error = "--check-content, --preview and --autoplay each run on their own";
+            return false;
+        }
+        if (options.replay != null && (options.record != null || options.seed != null || options.autoplay || options.scene != null || options.checkContent || options.previewLevel != null))
+        {
+            error = "--replay plays the run the file holds: its seed, progress and bot come from the file";
             return false;
         }
         if (options.audioOut != null && !options.headless)
@@ -251,7 +302,7 @@ public sealed class LaunchOptions
     /// <summary>A gun of the main game by its exact name; numbers and the sniper rifle are refused.</summary>
     private static bool TryParseGun(string text, out Game.Core.WeaponType gun)
     {
-        foreach (var type in Game.Templates.WeaponContent.UnlockOrder)
+        foreach (var type in Game.Core.WeaponUnlocks.Order)
             if (text == type.ToString())
             {
                 gun = type;

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Threading;
 using Engine.Content;
@@ -8,6 +9,7 @@ using Engine.Hosting;
 using Engine.Platform;
 using Engine.Publisher;
 using Engine.Raylib;
+using Engine.Replay;
 using Game.Levels;
 using Game.Scenes;
 
@@ -35,15 +37,25 @@ public static class Program
             return 0;
         }
 
+        if (options.contentDir != null) Resources.contentRoot = options.contentDir;
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
-        var dataFolder = DataFolder.Resolve(options.dataDir);
+        ReplayFile? replay = null;
+        bool recordedInWindow = false;
+        if (options.replay != null)
+        {
+            if (!ReplayRun.TryOpen(options, out replay, out options, out recordedInWindow)) return ReplayRun.BadFile;
+        }
+        // A replay plays in a folder of its own, from the recorded progress.
+        var dataFolder = replay != null ? ReplayRun.PrepareFolder(replay) : DataFolder.Resolve(options.dataDir);
         LogFile.Open(dataFolder, header: $"fireline {BuildInfo.version} started {DateTime.Now:yyyy-MM-dd HH:mm:ss}, {BuildInfo.system}, {BuildInfo.runtime}; command line: {string.Join(' ', args)}");
         CrashReport.Install(dataFolder, args);
+        int code = CrashExitCode;
         try
         {
-            return Play(options, dataFolder);
+            code = Play(options, dataFolder, replay, recordedInWindow);
+            return code;
         }
         catch (Exception e)
         {
@@ -53,16 +65,24 @@ public static class Program
         finally
         {
             LogFile.Close();
+            // Kept after a crash, for the report written into it.
+            if (replay != null && code != CrashExitCode) ReplayRun.RemoveFolder(dataFolder);
         }
     }
 
     /// <summary>The exit code after an error stopped the game (a crash report was written).</summary>
     public const int CrashExitCode = 4;
 
-    private static int Play(LaunchOptions options, string dataFolder)
+    private static int Play(LaunchOptions options, string dataFolder, ReplayFile? replay, bool recordedInWindow)
     {
+        // Every random draw of the run follows from this one number.
+        int seed = options.seed ?? System.Random.Shared.Next();
+        Engine.Core.Random.InitState(seed);
+        Log.Info($"seed {seed}");
         // Held until the process ends: a second game on the same folder plays on without writing to it.
         using var folderLock = DataFolderLock.Take(dataFolder);
+        // The progress the run starts from, as the file holds it, before anything is written back.
+        string settingsAtStart = replay == null ? ReplayRun.ReadSettings(dataFolder) : "";
         var store = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
         if (folderLock.inUseElsewhere) store.StopSaving(DataFolderLock.inUseNotice);
         Settings.Open(store);
@@ -74,7 +94,7 @@ public static class Program
         if (!options.headless && !DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
-            return 3;
+            return DesktopHost.NoWindowExitCode;
         }
 
         if (!AudioCapture.Open(options)) return 2;
@@ -82,32 +102,80 @@ public static class Program
         CrashDrill.InstallIfAsked(runtime);
         Game.Core.GameLayers.Register();
         ProgressNotice.Enable();
+        if (options.watch) LevelWatch.Enable();
         if (!folderLock.inUseElsewhere) PublisherSdk.reportPath = Path.Combine(dataFolder, "publisher-reports.jsonl");
         PublisherSdk.instantAds = options.instantAds;
         // The bot's table is the output of an autoplay run; scene lines would break it up.
         if (!options.autoplay) SceneManager.sceneLoaded += scene => Console.WriteLine($"scene {scene.buildIndex} {scene.name}");
-        if (!options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
-        var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out) : null;
+        // A replay adds what the recorded run's window added (and only that), so that it plays the same scenes.
+        if (replay != null ? recordedInWindow : !options.headless) SceneManager.sceneLoaded += _ => ShowcaseScene.AddIfSceneHasNoCamera();
+        Engine.Replay.StateHash.Register(Game.Core.GameStateHash.instance);
+        ReplayRecorder? recorder = null;
+        // The window always records, for F9 and for a crash report; headless runs when asked.
+        if (replay == null && (options.record != null || !options.headless))
+            recorder = ReplayRecorder.Start(runtime, ReplayRun.Header(options, seed, settingsAtStart));
+        // A crash report carries the run up to the error.
+        if (recorder != null) CrashReport.attachment = stem => recorder.Save(stem + LevelReplays.Extension) ? stem + LevelReplays.Extension : null;
+        Action<string>? onRow = replay != null ? ReplayRun.AddReplayedRow : recorder != null ? recorder.AddRow : null;
+        var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out, onRow) : null;
         if (options.scene is { } target) GoOnTo(target);
-        SceneManager.LoadSceneAsync((int)Game.Flow.SceneIndex.Intro);
+        SceneManager.LoadSceneAsync((int)Game.Core.SceneIndex.Intro);
+        if (replay != null)
+        {
+            if (options.headless) return PlayBack(runtime, replay, bot);
+        }
+        else if (options.headless && recorder != null) recorder.Attach(Engine.Input.InputModule.current);
         if (bot != null && options.headless)
         {
             int played = AutoplayRun.RunHeadless(runtime, bot, options);
             AudioCapture.Close();
+            SaveRecording(recorder, options);
             return played;
         }
-        int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot);
+        int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot, recorder, replay);
         AudioCapture.Close();
+        SaveRecording(recorder, options);
+        if (replay != null) return code;
         return bot != null && code == 0 ? AutoplayRun.ExitCode(bot, Console.Out) : code;
     }
 
+    /// <summary>Plays <paramref name="replay"/> headless, with the bot that made it following along, and gives its verdict.</summary>
+    private static int PlayBack(Runtime runtime, ReplayFile replay, Game.Bot.AutoplayBot? bot)
+    {
+        var player = ReplayPlayer.Start(runtime, replay);
+        player.follower = bot;
+        ReplayRun.RunHeadless(runtime, player);
+        runtime.Shutdown();
+        AudioCapture.Close();
+        return Verdict(player, replay, bot);
+    }
+
+    private static int Verdict(ReplayPlayer player, ReplayFile replay, Game.Bot.AutoplayBot? bot)
+    {
+        // The bot's own checks judge a run, not its replay; this closes its watch.
+        if (bot != null) AutoplayRun.ExitCode(bot, TextWriter.Null);
+        return ReplayRun.Verdict(player, replay, Console.Out);
+    }
+
+    /// <summary>With --record: writes the run and says where, with its final state hash.</summary>
+    private static void SaveRecording(ReplayRecorder? recorder, LaunchOptions options)
+    {
+        if (recorder == null || options.record == null) return;
+        if (recorder.Save(options.record))
+        {
+            long bytes = new FileInfo(options.record).Length;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"recorded {recorder.frameCount} frames, {recorder.seconds:0.0} s, {bytes} bytes ({bytes / 1024.0 / Math.Max(recorder.seconds / 60, 1e-9):0.0} KB a minute) to {options.record}; state hash {recorder.hash:x16}"));
+        }
+    }
+
     /// <summary>Once the main game is up, asks the level manager for <paramref name="target"/>, as the game's own buttons do.</summary>
-    private static void GoOnTo(Game.Flow.SceneIndex target)
+    private static void GoOnTo(Game.Core.SceneIndex target)
     {
         Action<Scene>? hop = null;
         hop = scene =>
         {
-            if (scene.buildIndex != (int)Game.Flow.SceneIndex.MainGame) return;
+            if (scene.buildIndex != (int)Game.Core.SceneIndex.MainGame) return;
             SceneManager.sceneLoaded -= hop;
             Game.Core.EventManager.Fire_loadLevel(target);
         };
@@ -132,7 +200,7 @@ public static class Program
         return runtime;
     }
 
-    private static int RunWindow(Runtime runtime, LaunchOptions options, string dataFolder, Game.Bot.AutoplayBot? bot)
+    private static int RunWindow(Runtime runtime, LaunchOptions options, string dataFolder, Game.Bot.AutoplayBot? bot, ReplayRecorder? recorder, ReplayFile? replay)
     {
         var desktop = new DesktopOptions
         {
@@ -152,11 +220,21 @@ public static class Program
             dataFolder = dataFolder,
         };
         using var host = new DesktopHost(runtime, desktop);
+        if (!host.Open()) return DesktopHost.NoWindowExitCode;
         // The window installs the mouse when it opens; the bot takes its place after that.
-        if (bot != null)
+        if (bot != null) Engine.Input.InputModule.current.source = bot;
+        ReplayPlayer? player = null;
+        if (replay != null)
         {
-            if (!host.Open()) return 1;
-            Engine.Input.InputModule.current.source = bot;
+            player = ReplayPlayer.Start(runtime, replay);
+            player.follower = bot;
+            host.replay = player;
+        }
+        else if (recorder != null)
+        {
+            recorder.Attach(Engine.Input.InputModule.current);
+            host.saveReplay = () => LevelReplays.Save(recorder, dataFolder);
+            host.recorder = recorder;
         }
         double startPanelReady = -1;
         if (options.stats)
@@ -179,6 +257,11 @@ public static class Program
             string? report = CrashReport.Report(e);
             host.ShowCrash(e, report, options.frames >= 0);
             return CrashExitCode;
+        }
+        if (player != null)
+        {
+            runtime.Shutdown();
+            return Verdict(player, replay!, bot);
         }
         if (options.stats)
         {

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Platform;
 using Engine.Publisher;
 using Engine.Rendering;
+using Engine.Replay;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
@@ -48,6 +49,9 @@ public sealed partial class DesktopHost
                     break;
                 case KeyCode.F12:
                     f12Pending = true;
+                    break;
+                case KeyCode.F9:
+                    f9Pending = true;
                     break;
             }
         }
@@ -97,10 +101,12 @@ public sealed partial class DesktopHost
                 break;
             case HostMenuAction.Privacy:
                 Resume();
+                recorder?.NoteHostAction(HostAction.PrivacyScreen);
                 PublisherSdk.ShowSettingsScreen();
                 break;
             case HostMenuAction.ResetProgress:
                 Resume();
+                recorder?.NoteHostAction(HostAction.ResetProgress);
                 ProgressReset.Run();
                 break;
             case HostMenuAction.Quit:

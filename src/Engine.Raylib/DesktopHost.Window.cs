@@ -26,13 +26,21 @@ public sealed partial class DesktopHost
     public const string NoDisplayMessage =
         "fireline: a display is needed to open the window; run with --headless, or under xvfb-run";
 
-    /// <summary>Opens the window, the renderer, input and audio. False (with one line on stderr) when there is no display.</summary>
+    public const string WindowRefusedMessage =
+        "fireline: the display refused to open the window (is it still there, with OpenGL 3.3?); run with --headless, or under xvfb-run";
+
+    /// <summary>Opens the window, the renderer, input and audio. False (with one line on stderr) when there is no display or it refuses the window.</summary>
     public bool Open()
     {
         if (open) return true;
         if (!HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
+            return false;
+        }
+        if (!X11DisplayProbe.DisplayAnswers())
+        {
+            Console.Error.WriteLine(WindowRefusedMessage);
             return false;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,6 +50,13 @@ public sealed partial class DesktopHost
         SetConfigFlags(ConfigFlags.ResizableWindow | InactiveFlags());
         // Opened at a size any window system takes; a larger one asked for is bounded by the screen below.
         InitWindow(Math.Clamp(options.windowWidth, 90, SafeOpenSide), Math.Clamp(options.windowHeight, 160, SafeOpenSide), options.title);
+        if (!IsWindowReady())
+        {
+            // A display that is named but refuses the window (gone, or no OpenGL): without this
+            // check every later call fails quietly and the frame loop never ends.
+            Console.Error.WriteLine(WindowRefusedMessage);
+            return false;
+        }
         ApplyIcon();
         // raylib keeps the flags of a window closed earlier in the process (tests open many).
         if (!options.pauseWhenInactive) ClearWindowState(ConfigFlags.AlwaysRunWindow);
@@ -98,6 +113,11 @@ public sealed partial class DesktopHost
         {
             appliedFrameRate = wanted;
             pacer.Reset();
+        }
+        if (replay != null && !options.uncapped && !paused)
+        {
+            pacer.Wait(replay.delta);
+            return;
         }
         if (wanted == 0) return;
         pacer.Wait(1.0 / wanted);

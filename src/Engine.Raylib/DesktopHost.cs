@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
+using Engine.Replay;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
@@ -35,6 +36,7 @@ public sealed partial class DesktopHost : IDisposable
     private WindowWait? frameWait;
     private GlFence? fence;
     private bool f12Pending;
+    private bool f9Pending;
     private long hostKeysSeen;
     private readonly Stopwatch testClock = new();
 
@@ -47,6 +49,15 @@ public sealed partial class DesktopHost : IDisposable
     public RaylibRenderer renderer { get; } = new();
 
     public RaylibInput input { get; } = new();
+
+    /// <summary>A recording to play instead of the player's input; the window then closes when it ends.</summary>
+    public ReplayPlayer? replay { get; set; }
+
+    /// <summary>The run's recording, told what the menu does to the game (a reset, the privacy screen).</summary>
+    public ReplayRecorder? recorder { get; set; }
+
+    /// <summary>F9: saves the replay of the run so far and returns where (null when it could not).</summary>
+    public Func<string?>? saveReplay { get; set; }
 
     /// <summary>The sound device, or null when none opened (the silent device plays instead).</summary>
     public RaylibAudioDevice? audio { get; private set; }
@@ -63,10 +74,13 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double startToFirstFrameMilliseconds { get; private set; }
 
+    /// <summary>The exit code of a run whose window could not be opened (no display, or one that refused it).</summary>
+    public const int NoWindowExitCode = 3;
+
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run()
     {
-        if (!Open()) return 1;
+        if (!Open()) return NoWindowExitCode;
         var clock = Stopwatch.StartNew();
         pacer = new FramePacer(frameWait!);
         double last = 0;
@@ -76,6 +90,8 @@ public sealed partial class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float delta = options.frames >= 0 || framesPresented == 0 ? 1f / 60f : (float)(now - last);
             last = now;
+            // A replay runs on the recorded deltas, paced to them, and ends with the recording.
+            if (replay != null && !paused && !replay.NextFrame(out delta)) break;
             Frame(delta, clock);
         }
         pacer = null;
@@ -85,7 +101,7 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Runs exactly <paramref name="frames"/> frames of 1/60 s (tests).</summary>
     public void RunFrames(int frames, string? screenshotOfLast = null)
     {
-        if (!Open()) throw new InvalidOperationException(NoDisplayMessage);
+        if (!Open()) throw new InvalidOperationException(HasDisplay() ? WindowRefusedMessage : NoDisplayMessage);
         testClock.Start();
         for (int i = 0; i < frames; i++) Frame(1f / 60f, testClock, i == frames - 1 ? screenshotOfLast : null);
     }
@@ -129,6 +145,12 @@ public sealed partial class DesktopHost : IDisposable
         bool last = options.frames >= 0 && framesPresented == options.frames - 1;
         string? path = screenshot ?? (last ? options.screenshotPath : null);
         if (path != null) SaveScreenshot(path);
+        if (f9Pending)
+        {
+            f9Pending = false;
+            SaveReplay();
+        }
+        DrawNotice();
         if (f12Pending)
         {
             f12Pending = false;

@@ -1,5 +1,4 @@
 using System;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using RColor = Raylib_cs.Color;

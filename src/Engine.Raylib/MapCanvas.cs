@@ -38,6 +38,11 @@ public sealed class MapCanvas : IDisposable
             error = "a display is needed to draw the picture; run under xvfb-run";
             return null;
         }
+        if (!X11DisplayProbe.DisplayAnswers())
+        {
+            error = "the display refused a drawing window; run under xvfb-run";
+            return null;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.HiddenWindow);
         InitWindow(64, 64, "Fireline map");

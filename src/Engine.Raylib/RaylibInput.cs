@@ -35,6 +35,7 @@ public sealed class RaylibInput : IPointerSource, IKeySource
         (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.Enter, KeyCode.Return),
         (KeyboardKey.KpEnter, KeyCode.Return),
+        (KeyboardKey.F9, KeyCode.F9),
         (KeyboardKey.F11, KeyCode.F11),
         (KeyboardKey.F12, KeyCode.F12),
         (KeyboardKey.Up, KeyCode.UpArrow),

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text.RegularExpressions;
+using Engine.Replay;
 using Xunit;
 
 namespace Backend.Tests;
@@ -38,6 +40,12 @@ public sealed class CrashReportTests : IDisposable
         Assert.True(run.exitCode == 4, run.Describe());
         CheckReport(run, "--frames 30 --screenshot");
         Assert.True(File.Exists(shot), $"the crash screen should have been saved\n{run.Describe()}");
+        // The report names the replay of the run up to the error, saved beside it; it holds the frame that failed.
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(game.scratch, "data"), "crash-*.txt"));
+        var named = Regex.Match(File.ReadAllText(report), "^replay of the run up to the error: (.+)$", RegexOptions.Multiline);
+        Assert.True(named.Success, File.ReadAllText(report));
+        Assert.Equal(Path.ChangeExtension(report, ".flreplay"), named.Groups[1].Value.Trim());
+        Assert.Equal(3, ReplayFile.Read(named.Groups[1].Value.Trim()).frameCount);
     }
 
     private GameProcess.Result RunDrill(string drill, params string[] args)

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Platform;
 using Engine.Raylib;
@@ -20,5 +21,18 @@ public sealed class DisplayCheckTests
     {
         var variables = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         Assert.Equal(expected, DesktopHost.HasDisplay(os, name => variables.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void A_named_display_that_refuses_the_window_ends_the_run_with_the_reason()
+    {
+        // Only X11 names its display in the environment; elsewhere the desktop is always there.
+        if (!OperatingSystem.IsLinux()) return;
+        using var game = new GameProcess();
+
+        var run = game.Run(new Dictionary<string, string> { ["DISPLAY"] = ":4093", ["WAYLAND_DISPLAY"] = "" }, "--frames", "5", "--data-dir", game.scratch);
+
+        Assert.True(run.exitCode == DesktopHost.NoWindowExitCode, run.Describe());
+        Assert.Equal(1, run.CountErrorLines(DesktopHost.WindowRefusedMessage));
     }
 }

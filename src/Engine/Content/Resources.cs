@@ -104,6 +104,9 @@ public static class Resources
         return File.Exists(file) ? file : null;
     }
 
+    /// <summary>Keeps <paramref name="value"/> as the value of <paramref name="path"/> from now on, in place of the one built before (content read again after an edit).</summary>
+    public static void Replace(string path, object value) => cache[Normalize(path)] = value;
+
     /// <summary>Drops every cached value (builders and resolvers stay registered).</summary>
     public static void ClearCache() => cache.Clear();
 

@@ -17,6 +17,9 @@ public static class Random
     private static uint s3;
     private static bool seeded;
 
+    /// <summary>The generator's state, for a hash of the run (a draw too many or too few shows at once).</summary>
+    internal static (uint, uint, uint, uint) state => (s0, s1, s2, s3);
+
     /// <summary>Restarts the sequence; the same seed gives the same draws.</summary>
     public static void InitState(int seed)
     {

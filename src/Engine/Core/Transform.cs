@@ -19,6 +19,12 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform's local pose or parent.</summary>
     internal int version;
 
+    /// <summary>
+    /// Bumped on every change of any transform's pose or parent: a reader that saw the same count
+    /// before knows no transform moved, without looking at each one.
+    /// </summary>
+    internal static long changes;
+
     public Transform? parent
     {
         get => _parent;
@@ -45,19 +51,19 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; version++; }
+        set { _localPosition = value; version++; changes++; }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value.normalized; version++; }
+        set { _localRotation = value.normalized; version++; changes++; }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; version++; }
+        set { _localScale = value; version++; changes++; }
     }
 
     public Vector3 localEulerAngles
@@ -250,6 +256,7 @@ public class Transform : Component
         _parent = newParent;
         newParent?.childList.Add(this);
         version++;
+        changes++;
 
         if (worldPositionStays)
         {
@@ -271,6 +278,7 @@ public class Transform : Component
     /// <summary>Hands pose and hierarchy over to a specialised transform replacing this one.</summary>
     internal void MoveStateTo(Transform other)
     {
+        changes++;
         other._localPosition = _localPosition;
         other._localRotation = _localRotation;
         other._localScale = _localScale;
@@ -288,6 +296,7 @@ public class Transform : Component
     /// <summary>Local pose copy used by Instantiate.</summary>
     internal void CopyLocalPose(Transform from)
     {
+        changes++;
         _localPosition = from._localPosition;
         _localRotation = from._localRotation;
         _localScale = from._localScale;

@@ -27,4 +27,6 @@ public enum KeyCode
 
     /// <summary>The gamepad's start button: pauses.</summary>
     GamepadStart,
+
+    F9,
 }

@@ -21,6 +21,9 @@ internal sealed class ColliderShape : TransformedShape
     /// </summary>
     public bool stale;
 
+    /// <summary>Where this shape sits in the world's stale list while <see cref="stale"/>, so it leaves in one step.</summary>
+    public int staleSlot = -1;
+
     public ColliderShape(Collider collider, RigidBodyShape inner) : base(inner, JVector.Zero)
     {
         this.collider = collider;

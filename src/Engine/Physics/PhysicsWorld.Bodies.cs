@@ -62,11 +62,7 @@ public sealed partial class PhysicsWorld
             if (c.shape != null)
             {
                 shapesById.Remove(c.shape.ShapeId);
-                if (c.shape.stale)
-                {
-                    c.shape.stale = false;
-                    staleShapes.Remove(c.shape);
-                }
+                if (c.shape.stale) RemoveStale(c.shape);
             }
             c.shape = null;
             c.owner = null;
@@ -188,6 +184,7 @@ public sealed partial class PhysicsWorld
             c.builtScale = scale;
             shape.Translation = ToJ(inverse * (ct.TransformPoint(c.localCenter) - rbOrigin));
             shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(inverse * ct.rotation * c.shapeRotation));
+            if (shape.stale) PlaceStaleBox(shape);
             if (c.isTrigger) continue;
             shape.CalculateMassInertia(out _, out var com, out float m);
             weighted += ToV(com) * m;

@@ -100,11 +100,7 @@ public sealed partial class PhysicsWorld
         var shape = c.shape;
         if (shape == null) return;
         shapesById.Remove(shape.ShapeId);
-        if (shape.stale)
-        {
-            shape.stale = false;
-            staleShapes.Remove(shape);
-        }
+        if (shape.stale) RemoveStale(shape);
         if (c.owner == null)
         {
             if (c.mover) movers.Remove(c);

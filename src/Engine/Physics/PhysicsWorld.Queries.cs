@@ -40,13 +40,13 @@ public sealed partial class PhysicsWorld
             bestLambda = lambda;
             bestNormal = normal;
         }
-        foreach (var s in staleShapes)
+        // A crowd leaves thousands of moving shapes stale: most are ruled out by their box.
+        for (int i = 0; i < staleShapes.Count; i++)
         {
+            if (!RayMeetsBox(staleBoxes[i], o, d, bestLambda)) continue;
+            var s = staleShapes[i];
             if (!InMask(s)) continue;
             QueryPose(s, out var position, out var rotation);
-            // A crowd leaves thousands of moving shapes stale: most are ruled out by their box.
-            s.CalculateBoundingBox(rotation, position, out var bounds);
-            if (!RayMeetsBox(bounds, o, d, bestLambda)) continue;
             if (!NarrowPhase.RayCast(s, rotation, position, o, d, out float l, out var n)) continue;
             if ((l > 0f || n != JVector.Zero) && l < bestLambda)
             {
@@ -80,12 +80,12 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, body.Orientation, c, body.Position)) results.Add(s.collider);
         }
         broad.Clear();
-        foreach (var s in staleShapes)
+        for (int i = 0; i < staleShapes.Count; i++)
         {
+            if (!BoxesMeet(staleBoxes[i], box)) continue;
+            var s = staleShapes[i];
             if (!InMask(s)) continue;
             QueryPose(s, out var position, out var rotation);
-            s.CalculateBoundingBox(rotation, position, out var bounds);
-            if (!BoxesMeet(bounds, box)) continue;
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, rotation, c, position)) results.Add(s.collider);
         }
         if (results.Count > 1) results.Sort(bySerial);

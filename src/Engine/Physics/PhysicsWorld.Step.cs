@@ -17,8 +17,7 @@ public sealed partial class PhysicsWorld
         Sync(forStep: true);
         UpdateJoints();
         // The drives below take every lagging body to its transform within this step.
-        foreach (var s in staleShapes) s.stale = false;
-        staleShapes.Clear();
+        ClearAllStale();
 
         float inverseDt = 1f / deltaTime;
         foreach (var c in movers)

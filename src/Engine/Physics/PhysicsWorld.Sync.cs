@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Sync(bool forStep)
     {
+        // Queries between two moves find the world as the last sync left it.
+        if (!forStep && Transform.changes == syncedChanges && pending.Count == 0 && dirtyStatics.Count == 0 && !nestingDirty && !anyCompoundDirty)
+            return;
         if (pending.Count > 0) ProcessPending();
         if (dirtyStatics.Count > 0)
         {
@@ -72,6 +75,7 @@ public sealed partial class PhysicsWorld
                 if (bodies.items[i].compoundDirty) RebuildCompound(bodies.items[i]);
             anyCompoundDirty = false;
         }
+        syncedChanges = Transform.changes;
     }
 
     private void ResizeStatic(Collider c, Vector3 scale)
@@ -79,6 +83,7 @@ public sealed partial class PhysicsWorld
         var shape = c.shape!;
         c.ResizeInner(shape.OriginalShape, scale);
         PlaceStaticShape(c, shape, scale);
+        if (shape.stale) PlaceStaleBox(shape);
         c.builtScale = scale;
         world.DynamicTree.Update(shape);
         WakeAround(shape);
@@ -178,9 +183,50 @@ public sealed partial class PhysicsWorld
 
     private void MarkStale(ColliderShape shape)
     {
-        if (shape.stale) return;
-        shape.stale = true;
-        staleShapes.Add(shape);
+        if (!shape.stale)
+        {
+            shape.stale = true;
+            shape.staleSlot = staleShapes.Count;
+            staleShapes.Add(shape);
+            if (staleBoxes.Length < staleShapes.Count) Array.Resize(ref staleBoxes, staleBoxes.Length * 2);
+        }
+        PlaceStaleBox(shape);
+    }
+
+    /// <summary>
+    /// The stale shape's bounds where queries find it, in one flat array beside the list: a crowd
+    /// leaves thousands of shapes stale, and each query runs through all their boxes.
+    /// </summary>
+    private void PlaceStaleBox(ColliderShape shape)
+    {
+        QueryPose(shape, out var position, out var rotation);
+        shape.CalculateBoundingBox(rotation, position, out staleBoxes[shape.staleSlot]);
+    }
+
+    /// <summary>
+    /// Takes a shape off the stale list by moving the last one into its place: a crowd keeps
+    /// thousands of shapes stale, and a search for each one leaving would cost the whole list.
+    /// </summary>
+    private void RemoveStale(ColliderShape shape)
+    {
+        int slot = shape.staleSlot, last = staleShapes.Count - 1;
+        var moved = staleShapes[last];
+        staleShapes[slot] = moved;
+        staleBoxes[slot] = staleBoxes[last];
+        moved.staleSlot = slot;
+        staleShapes.RemoveAt(last);
+        shape.stale = false;
+        shape.staleSlot = -1;
+    }
+
+    private void ClearAllStale()
+    {
+        foreach (var s in staleShapes)
+        {
+            s.stale = false;
+            s.staleSlot = -1;
+        }
+        staleShapes.Clear();
     }
 
     private void MarkStale(Rigidbody rb)
@@ -193,9 +239,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.colliders)
         {
             var shape = c.shape!;
-            if (!shape.stale) continue;
-            shape.stale = false;
-            staleShapes.Remove(shape);
+            if (shape.stale) RemoveStale(shape);
         }
     }
 

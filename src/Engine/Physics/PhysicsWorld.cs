@@ -42,11 +42,14 @@ public sealed partial class PhysicsWorld : IFrameModule
     private readonly List<Collider> pending = new();
     private readonly List<Collider> dirtyStatics = new();
     private readonly List<ColliderShape> staleShapes = new();
+    private JBoundingBox[] staleBoxes = new JBoundingBox[64];
     private readonly Dictionary<(ulong, ulong), int> joinedPairs = new();
     private int nextSerial;
     private bool nestingDirty;
     /// <summary>Some body's compound needs rebuilding; lets the sync skip bodies that have nothing to do.</summary>
     private bool anyCompoundDirty;
+    /// <summary>The count of transform changes the last sync saw.</summary>
+    private long syncedChanges = -1;
 
     // Contacts begun during the step, dispatched after it.
     private struct BegunPair
@@ -82,6 +85,9 @@ public sealed partial class PhysicsWorld : IFrameModule
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 2,
+            // The regular solver's contact order differs from process to process even on one thread:
+            // a ragdoll fell differently in two runs of the same input. A replay needs the same fall.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
         world.DynamicTree.Filter = ContactFilter.KeepsPair;
@@ -118,7 +124,7 @@ public sealed partial class PhysicsWorld : IFrameModule
 
     /// <summary>
     /// Steps on Jitter's worker threads. Off by default: at our sizes one thread steps well inside
-    /// the frame budget, gives the same result every run, and leaves the cores to the rest of the frame.
+    /// the frame budget and leaves the cores to the rest of the frame.
     /// </summary>
     public bool multithreaded { get; set; }
 

@@ -213,6 +213,17 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Teleports body and transform to both at once: one move of the body in the broad phase where
+    /// setting <see cref="position"/> and then <see cref="rotation"/> makes two.
+    /// </summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (!PhysicsMath.IsFinite(position) || !PhysicsMath.IsFinite(rotation)) return;
+        if (body == null) transform.SetPositionAndRotation(position, rotation);
+        else world!.Teleport(this, position, rotation.normalized);
+    }
+
     internal Vector3 storedVelocity => _velocity;
 
     internal Vector3 storedAngularVelocity => _angularVelocity;

@@ -17,6 +17,12 @@ public static class CrashReport
     static string[] commandLine = [];
     static int installed;
 
+    /// <summary>
+    /// Saves what helps reproduce the crash (the run's replay) beside the report: given the report's
+    /// path without its extension, returns the file it wrote, or null.
+    /// </summary>
+    public static Func<string, string?>? attachment { get; set; }
+
     /// <summary>Reports any exception that escapes a thread, into <paramref name="dataFolder"/>; the runtime still ends the process after it.</summary>
     public static void Install(string dataFolder, string[] args)
     {
@@ -38,10 +44,35 @@ public static class CrashReport
         var now = DateTime.Now;
         string text = Describe(error, commandLine, now);
         string? path = Write(folder, text, now) ?? Write(Path.GetTempPath(), text, now);
+        if (path != null && Attach(path) is { } attached)
+        {
+            try
+            {
+                File.AppendAllText(path, $"\nreplay of the run up to the error: {attached}\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"the crash report could not name its replay {attached}: {e.Message}");
+            }
+        }
         Log.Error($"fireline stopped on an error: {error.GetType().Name}: {error.Message}");
         if (path != null) Log.Error($"a crash report was saved to {path}");
         else Log.Error("the crash report could not be saved:\n" + text);
         return path;
+    }
+
+    static string? Attach(string reportPath)
+    {
+        try
+        {
+            return attachment?.Invoke(Path.ChangeExtension(reportPath, null));
+        }
+        catch (Exception e)
+        {
+            // The report matters more than its attachment.
+            Log.Warning($"nothing could be attached to the crash report: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The report's text.</summary>

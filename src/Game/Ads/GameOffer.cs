@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Flow;
 
 namespace Game.Ads;
 

@@ -7,7 +7,7 @@ using Engine.Input;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;
-using Game.Templates;
+using Game.Levels;
 
 namespace Game.Bot;
 
@@ -70,7 +70,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     /// <param name="gun">A gun of the main game to hold in every main and bonus level instead of the selected one.</param>
     public AutoplayBot(AutoplayMode mode, int firstLevel, int lastLevel, float levelTimeLimit = 180f, WeaponType? gun = null)
     {
-        if (gun != null && System.Array.IndexOf(WeaponContent.UnlockOrder, gun.Value) < 0)
+        if (gun != null && System.Array.IndexOf(WeaponUnlocks.Order, gun.Value) < 0)
             throw new ArgumentOutOfRangeException(nameof(gun), gun, "not a gun of the main game");
         this.gun = gun;
         if (firstLevel < 1 || lastLevel < firstLevel) throw new ArgumentOutOfRangeException(nameof(lastLevel), "levels run from 1 upwards, first to last");
@@ -216,7 +216,7 @@ public sealed class AutoplayBot : IPointerSource, IDisposable
     {
         var rig = EngineObject.FindObjectOfType<Game.Weapons.FPSWeaponParent>();
         if (rig == null) return;
-        rig.selectedWeapon = System.Array.IndexOf(WeaponContent.UnlockOrder, type);
+        rig.selectedWeapon = System.Array.IndexOf(WeaponUnlocks.Order, type);
         rig.SelectWeapon();
     }
 

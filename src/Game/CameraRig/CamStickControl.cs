@@ -16,7 +16,7 @@ namespace Game.CameraRig;
 /// camera's gap (local position) and field of view, adds the shake and the recoil turn, and keeps
 /// the crosshair glued to the camera. It also owns the off-screen markers of the enemies.
 /// </summary>
-public sealed class CamStickControl : Behaviour
+public sealed class CamStickControl : Behaviour, ITargetMarkers
 {
     private const float ScopeFovRatio = 0.14f;
     private const float ScopeSwitchDelay = 0.03f;
@@ -36,7 +36,15 @@ public sealed class CamStickControl : Behaviour
     private static Vector3 _aimGap;
     private static float _aimFOV;
 
-    public static CamStickControl? instance { get => _instance; set => _instance = value; }
+    public static CamStickControl? instance
+    {
+        get => _instance;
+        set
+        {
+            _instance = value;
+            TargetMarkers.board = value;
+        }
+    }
     public static Engine.Rendering.Camera? cam { get => _cam; set => _cam = value; }
     public static float LerpPosSpeed { get => _lerpPosSpeed; set => _lerpPosSpeed = value; }
     public static float LerpRotSpeed { get => _lerpRotSpeed; set => _lerpRotSpeed = value; }

@@ -2,8 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 using Engine.Core;
-using Game.Flow;
-using Game.Weapons;
 
 namespace Game.Core;
 

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Engine.Platform;
-using Game.Templates;
 
 namespace Game.Core;
 
@@ -47,7 +46,7 @@ public static class Progress
     public static readonly IntSetting levelWallet = IntSetting.Progress("levelWallet", 0, -MaxCoins, MaxCoins);
 
     /// <summary>The newest unlocked gun, which is the one in use: an index into the unlock order.</summary>
-    public static readonly IntSetting selectedWeapon = IntSetting.Progress("selectedWeapon", 0, 0, WeaponContent.UnlockOrder.Length - 1);
+    public static readonly IntSetting selectedWeapon = IntSetting.Progress("selectedWeapon", 0, 0, WeaponUnlocks.Order.Length - 1);
 
     /// <summary>The progress from 0 to 1 towards the next gun.</summary>
     public static readonly FloatSetting gunFiil = FloatSetting.Progress("gunFiil", 0f, 0f, 1f);

@@ -8,7 +8,6 @@ using Engine.Navigation;
 using Engine.Physics;
 using Game.Core;
 using Game.Flow;
-using Game.Players;
 
 namespace Game.Enemies;
 
@@ -128,7 +127,7 @@ public class Agent : Behaviour, IDamagable
     {
         var manager = GameManager.Instance;
         if (manager.IsAlive() && manager!.isBonusLevel) return;
-        Player.GetDamage(0.1f);
+        PlayState.DamagePlayer(0.1f);
     }
 
     public void PrepareRagdoll()

@@ -6,10 +6,8 @@ using Engine.Core;
 using Engine.Effects;
 using Engine.Physics;
 using Engine.UI;
-using Game.CameraRig;
 using Game.Core;
 using Game.Flow;
-using Game.Players;
 
 namespace Game.Enemies;
 
@@ -17,13 +15,13 @@ namespace Game.Enemies;
 /// An enemy of the level: counts itself in, waits for the level start, then flies (helicopters)
 /// or runs over the nav mesh (soldiers, vehicles) at the player while draining the player's
 /// health, shows its health bar after each hit, and after death falls, stops or sinks away.
-/// The level's enemy counter lives here: the scene change resets it, each counted enemy adds
-/// itself, and the player counts it down on every enemy death.
+/// Each counted enemy adds itself to the level's enemy counter (<see cref="PlayState.enemyCount"/>):
+/// the scene change resets it and the player counts it down on every enemy death.
 /// </summary>
 public class Enemy : Agent
 {
     /// <summary>Enemies still to kill in this level. Never clamped: it may go below 0.</summary>
-    public static int enemyCount;
+    public static int enemyCount { get => PlayState.enemyCount; set => PlayState.enemyCount = value; }
 
     /// <summary>Degrees per second at which a soldier in range turns to face the player.</summary>
     public const float TurnSpeed = 3f * 50f;
@@ -86,7 +84,7 @@ public class Enemy : Agent
         _CanvasGroup = GetComponentInChildren<CanvasGroup>(true);
         if (_CanvasGroup != null) _CanvasGroup.alpha = 0f;
         mT = transform;
-        if (enemysType != Enemys.Prisoner) enemyCount++;
+        if (enemysType != Enemys.Prisoner) PlayState.enemyCount++;
         _HealthBar = GetComponentInChildren<HealthBar>(true);
         enemyBulletFXStop();
         StartGroan();
@@ -105,7 +103,7 @@ public class Enemy : Agent
 
     private void OnLevelStarted()
     {
-        if (CamStickControl.instance.IsAlive()) CamStickControl.instance!.AddTargetMarker(gameObject);
+        TargetMarkers.Add(gameObject);
         isGameStarted = true;
         if (EnemybulletFX != null) EnemybulletFX.Play();
         PlayGunfire();
@@ -156,7 +154,7 @@ public class Enemy : Agent
     protected override void FixedUpdate()
     {
         if (!isGameStarted) return;
-        aimPos = Player.Pos;
+        aimPos = PlayState.playerPos;
         Pos = mRB != null ? mRB.position : mT.position;
         float step = Time.fixedDeltaTime;
         currentHPBarAlpha = Mathf.Lerp(currentHPBarAlpha, aimHPBarAlpha, Mathf.Min(step * HPBarFadeRate, 1f));
@@ -205,8 +203,8 @@ public class Enemy : Agent
         var look = aimPos - Pos;
         if (mRB != null)
         {
-            mRB.position = next;
-            if (look.sqrMagnitude > 1e-8f) mRB.rotation = Quaternion.LookRotation(look);
+            if (look.sqrMagnitude > 1e-8f) mRB.SetPositionAndRotation(next, Quaternion.LookRotation(look));
+            else mRB.position = next;
         }
         else
         {
@@ -335,7 +333,7 @@ public class Enemy : Agent
     public override void OnDie()
     {
         base.OnDie();
-        if (CamStickControl.instance.IsAlive()) CamStickControl.instance!.RemoveTargetMarkers(gameObject);
+        TargetMarkers.Remove(gameObject);
         if (_outline != null) _outline.enabled = false;
         if (groanAudioSource != null) groanAudioSource.Stop();
         if (enemysType != Enemys.Solider) StartCoroutine(FadeCR());

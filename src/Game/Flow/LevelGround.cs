@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Navigation;
 using Engine.Rendering;
 using Game.Core;
-using Game.Levels;
 
 namespace Game.Flow;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Content;
 using Engine.Core;
 using Game.Core;
-using Game.Enemies;
 
 namespace Game.Flow;
 
@@ -17,6 +16,14 @@ public sealed class LevelManager : Behaviour
 
     /// <summary>The main level to play next, counted from 1.</summary>
     public static int currentLevel => Progress.currentLevel.Read();
+
+    /// <summary>
+    /// What the scene shows in place of a level that could not be built (the level notice); while
+    /// it is there the scene has nothing to start.
+    /// </summary>
+    public static Behaviour? missingLevelNotice;
+
+    public static bool LevelMissing => missingLevelNotice.IsAlive();
 
     protected override void Awake()
     {
@@ -49,7 +56,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Starts a scene change; one still in progress is dropped for the new target.</summary>
     public void loadLevel(SceneIndex sceneIndex)
     {
-        Enemy.enemyCount = 0;
+        PlayState.enemyCount = 0;
         Progress.levelWallet.Write(0);
         StopAllCoroutines();
         StartCoroutine(TransitionCR(sceneIndex));

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.UI;
 using Game.Ads;
 using Game.Core;
-using Game.Levels;
 
 namespace Game.Flow;
 
@@ -34,7 +33,7 @@ public sealed class StartPanel : Behaviour
     protected override void Start()
     {
         // Without its level the scene has nothing to start: the notice in its place offers the way on.
-        if (LevelNotice.Current != null)
+        if (LevelManager.LevelMissing)
         {
             gameObject.SetActive(false);
             return;
@@ -49,7 +48,7 @@ public sealed class StartPanel : Behaviour
     /// <summary>The tap: an interstitial first, then play.</summary>
     public void startGame()
     {
-        if (starting || LevelNotice.Current != null) return;
+        if (starting || LevelManager.LevelMissing) return;
         starting = true;
         AdsManager.ShowInterstitial(BeginPlay);
     }

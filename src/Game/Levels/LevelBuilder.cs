@@ -8,6 +8,7 @@ using Engine.UI;
 using Game.Core;
 using Game.Flow;
 using Game.Screens;
+using Game.Templates;
 
 namespace Game.Levels;
 
@@ -21,7 +22,6 @@ internal static class LevelBuilder
     private const float GroundThickness = 1f;
     private const float GroundTile = 6f;
 
-    private static readonly Material vertexColored = new("Level Vertex Colour") { color = Color.white };
     private static Mesh? unitBox, unitWedge, unitCylinder, unitCone;
 
     public static GameObject Build(LevelFile level, string templateName)
@@ -68,37 +68,10 @@ internal static class LevelBuilder
         }
 
         var zones = new GameObject("ShootZones", root.transform);
-        foreach (var z in level.shootZones) ShootZone(zones.transform, z.name, z.position, z.rotation, z.size);
+        foreach (var z in level.shootZones) TemplateParts.ShootZone(zones.transform, z.name, z.position, z.rotation, z.size);
 
         if (level.timeLimit > 0f) BuildCountdown(root.transform, level.timeLimit);
         return root;
-    }
-
-    /// <summary>
-    /// A box collider on the shoot-collider layer: where the crosshair lets automatic guns fire.
-    /// A trigger, so it stops no body and stays out of the navigation bake.
-    /// </summary>
-    public static GameObject ShootZone(Transform parent, string name, Vector3 position, Vector3 rotation, Vector3 size)
-    {
-        var zone = new GameObject(name, parent)
-        {
-            layer = GameLayers.ShootCollider,
-            tag = Tags.shootCollider,
-        };
-        zone.transform.localPosition = position;
-        zone.transform.localRotation = Quaternion.Euler(rotation.x, rotation.y, rotation.z);
-        var box = zone.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0f, size.y * 0.5f, 0f);
-        box.size = size;
-        return zone;
-    }
-
-    /// <summary>Gives an object a mesh drawn in its vertex colours.</summary>
-    public static void Draw(GameObject go, Mesh mesh)
-    {
-        go.AddComponent<MeshFilter>().mesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = vertexColored;
     }
 
     /// <summary>A flat-coloured mesh of the shape, filling <paramref name="size"/> above its origin.</summary>
@@ -157,7 +130,7 @@ internal static class LevelBuilder
                 parts.Add(new MeshPart(tile, at, c));
             }
         }
-        Draw(ground, MeshBuilder.Combine(parts, "Ground"));
+        TemplateParts.Draw(ground, MeshBuilder.Combine(parts, "Ground"));
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
         box.size = new Vector3(size.x, GroundThickness, size.y);
@@ -168,7 +141,7 @@ internal static class LevelBuilder
         var go = new GameObject(o.name, parent);
         go.transform.localPosition = o.position;
         go.transform.localRotation = Quaternion.Euler(o.rotation.x, o.rotation.y, o.rotation.z);
-        Draw(go, ShapeMesh(o.shape, o.size, o.color));
+        TemplateParts.Draw(go, ShapeMesh(o.shape, o.size, o.color));
         if (o.tag != null) go.tag = o.tag;
         if (!o.solid) return;
         if (o.walkable)

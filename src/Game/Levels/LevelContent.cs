@@ -4,6 +4,8 @@ using System.Globalization;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Platform;
+using Game.Flow;
 using Game.Templates;
 
 namespace Game.Levels;
@@ -23,6 +25,9 @@ public static class LevelContent
 
     private static bool registered;
     private static readonly HashSet<string> failed = new(StringComparer.Ordinal);
+
+    /// <summary>Told of each level file that fails to load: the file, and its problem as the log line gives it.</summary>
+    internal static Action<string, string>? loadFailed;
 
     /// <summary>Level files read so far in this process (each is read once, then its template is cached).</summary>
     internal static int filesRead;
@@ -67,8 +72,27 @@ public static class LevelContent
     internal static GameObject? Load(string file, string templateName)
     {
         if (failed.Contains(file)) return null;
-        var text = ReadFile(file, out var problem);
-        if (text == null) return Fail(file, problem);
+        return Build(file, templateName, out var problem) ?? Fail(file, problem);
+    }
+
+    /// <summary>
+    /// Reads the level file content/<paramref name="file"/> again after an edit. A good file takes the
+    /// place of the level's cached template and is no longer counted as failed; a bad one leaves the
+    /// last good template where it was, and <paramref name="problem"/> says what is wrong, as one line.
+    /// </summary>
+    internal static GameObject? Reread(string file, string resourcePath, string templateName, out string problem)
+    {
+        var template = Build(file, templateName, out problem);
+        if (template == null) return null;
+        failed.Remove(file);
+        Resources.Replace(resourcePath, template);
+        return template;
+    }
+
+    private static GameObject? Build(string file, string templateName, out string problem)
+    {
+        var text = ReadFile(file, out problem);
+        if (text == null) return null;
         filesRead++;
         try
         {
@@ -76,13 +100,14 @@ public static class LevelContent
         }
         catch (LevelFormatException e)
         {
-            return Fail(file, e.Describe(file));
+            problem = e.Describe(file);
         }
         catch (Exception e)
         {
             // Content must never take the game down; whatever slipped past the checks ends here.
-            return Fail(file, $"{file}: cannot build the level: {e.Message}");
+            problem = $"{file}: cannot build the level: {e.Message}";
         }
+        return null;
     }
 
     /// <summary>
@@ -122,6 +147,7 @@ public static class LevelContent
     private static GameObject? Fail(string file, string message)
     {
         failed.Add(file);
+        loadFailed?.Invoke(file, message);
         Log.Error(message);
         return null;
     }

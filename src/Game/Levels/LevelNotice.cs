@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;
@@ -20,10 +19,8 @@ public sealed class LevelNotice : Behaviour
     public const string PreviousLevelLabel = "PREVIOUS LEVEL";
     public const string MainGameLabel = "MAIN GAME";
 
-    private static LevelNotice? current;
-
     /// <summary>The notice of the current scene; none while its level is there.</summary>
-    public static LevelNotice? Current => current.IsAlive() ? current : null;
+    public static LevelNotice? Current => LevelManager.LevelMissing ? LevelManager.missingLevelNotice as LevelNotice : null;
 
     /// <summary>The scene whose level is missing; a retry loads it again.</summary>
     public SceneIndex scene;
@@ -61,7 +58,7 @@ public sealed class LevelNotice : Behaviour
             notice.backButton = Ui.Button(Ui.At(panel, "BackButton", new Vector2(0.5f, 0f), new Vector2(225f, 110f), new Vector2(420f, 130f)), label, Ui.Accent, fontSize: 46);
             notice.backButton.onClick.AddListener(notice.Back);
         }
-        current = notice;
+        LevelManager.missingLevelNotice = notice;
         return notice;
     }
 

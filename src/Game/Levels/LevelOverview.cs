@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
-using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
 using Game.Core;

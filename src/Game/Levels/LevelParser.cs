@@ -5,6 +5,7 @@ using System.Reflection;
 using Engine.Content;
 using Engine.Core;
 using Game.Core;
+using Game.Flow;
 
 namespace Game.Levels;
 

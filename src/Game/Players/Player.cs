@@ -17,7 +17,7 @@ namespace Game.Players;
 /// rotation to the camera rig, paces automatic fire while the crosshair lies on a shoot zone,
 /// keeps health, counts enemy deaths down to the level's completion, and keeps the aim mode flag.
 /// </summary>
-public sealed class Player : Behaviour
+public sealed class Player : Behaviour, IShooter
 {
     public const float NormalSensitivity = 1.2f;
     public const float AimSensitivity = 0.5f;
@@ -41,12 +41,8 @@ public sealed class Player : Behaviour
 
     private const float RecoilFollow = 20f;
     private const float RecoilSettle = 15f;
-    public const float ShootRayLength = 300f;
+    public const float ShootRayLength = Aim.ShootRayLength;
     public const float CompletionDelay = 0.3f;
-
-    /// <summary>At or below this much health the low-health event fires and health is topped up.</summary>
-    public const float LowHealth = 10f;
-    public const float LowHealthRefill = 50f;
 
     /// <summary>How fast the aim rotation follows the target angles, per second.</summary>
     private const float TurnLerp = 10f;
@@ -55,16 +51,14 @@ public sealed class Player : Behaviour
     public Transform? camT;
     public EasyJoystick? joystick;
 
-    private static Vector3 _pos;
-
     /// <summary>Where the player stands; refreshed every fixed step of play.</summary>
-    public static Vector3 Pos { get => _pos; set => _pos = value; }
+    public static Vector3 Pos { get => PlayState.playerPos; set => PlayState.playerPos = value; }
 
     private Transform _mT = null!;
     public Transform mT { get => _mT; set => _mT = value; }
 
     public Weapon? weapon;
-    public static float healthPoint;
+    public static float healthPoint { get => PlayState.playerHealth; set => PlayState.playerHealth = value; }
     public float maxHP = 300f;
     public FPSWeaponParent? _FPSWeaponParent;
     public bool isGameStarted;
@@ -81,6 +75,10 @@ public sealed class Player : Behaviour
     public Vector3 deltaPos;
     public Vector3 cachedMousePos;
     public bool isPointerDown;
+
+    bool IShooter.TriggerHeld => isPointerDown;
+    bool IShooter.Shooting => shoot;
+
     /// <summary>Seconds towards the next automatic shot; kept when the finger lifts.</summary>
     public float shootTimer;
     public bool readyToFire;
@@ -268,14 +266,7 @@ public sealed class Player : Behaviour
 
     public bool sniperShootTime() => Time.time - snipershootTime > SniperShotInterval;
 
-    /// <summary>Health never ends the level: at the threshold the overlay shows and health is topped up.</summary>
-    public static void GetDamage(float damage)
-    {
-        healthPoint -= damage;
-        if (healthPoint > LowHealth) return;
-        EventManager.Fire_onPlayerGetDamage();
-        healthPoint += LowHealthRefill;
-    }
+    public static void GetDamage(float damage) => PlayState.DamagePlayer(damage);
 
     /// <summary>
     /// Only the death that brings the count to exactly zero wins: a count already spent never
@@ -285,8 +276,8 @@ public sealed class Player : Behaviour
     public void enemyDie(Enemys kind)
     {
         if (kind == Enemys.Prisoner) return;
-        Enemy.enemyCount--;
-        if (Enemy.enemyCount == 0) StartCoroutine(levelCompeleted());
+        PlayState.enemyCount--;
+        if (PlayState.enemyCount == 0) StartCoroutine(levelCompeleted());
     }
 
     public IEnumerator levelCompeleted()

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Weapons;
 
 namespace Game.Players;
 

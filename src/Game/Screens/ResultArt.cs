@@ -4,7 +4,6 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Game.Core;
-using Game.Templates;
 using Game.UI;
 
 namespace Game.Screens;
@@ -40,7 +39,7 @@ internal static class ResultArt
             int n = rank;
             Resources.Register(LevelCompletePanel.RankFolder + n.ToString(CultureInfo.InvariantCulture), () => Rank(n));
         }
-        var guns = WeaponContent.UnlockOrder;
+        var guns = WeaponUnlocks.Order;
         for (int i = 0; i < guns.Length; i++)
         {
             var type = guns[i];

@@ -5,7 +5,6 @@ using Engine.Effects;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Enemies;
-using Game.Levels;
 using Game.Weapons;
 
 namespace Game.Templates;
@@ -45,7 +44,7 @@ public static class EnemyProjectileContent
         root.AddComponent<SphereCollider>().radius = 0.12f;
 
         var shell = new GameObject("Body", root.transform);
-        LevelBuilder.Draw(shell, MeshBuilder.Combine(new List<MeshPart>
+        TemplateParts.Draw(shell, MeshBuilder.Combine(new List<MeshPart>
         {
             new(MeshBuilder.Cylinder(0.5f, 1f, 8), Vector3.zero, Quaternion.Euler(90f, 0f, 0f), new Vector3(0.16f, 0.6f, 0.16f), new Color(0.35f, 0.38f, 0.3f)),
             new(MeshBuilder.Cone(0.5f, 1f, 8), new Vector3(0f, 0f, 0.38f), Quaternion.Euler(90f, 0f, 0f), new Vector3(0.16f, 0.18f, 0.16f), new Color(0.8f, 0.2f, 0.12f)),
@@ -71,7 +70,7 @@ public static class EnemyProjectileContent
         // On the passenger side of the rear deck, clear of the driver and the windscreen.
         var launcher = new GameObject("Launcher", root.transform);
         launcher.transform.localPosition = new Vector3(0.5f, 1.45f, -1.1f);
-        LevelBuilder.Draw(launcher, MeshBuilder.Combine(new List<MeshPart>
+        TemplateParts.Draw(launcher, MeshBuilder.Combine(new List<MeshPart>
         {
             new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 0.15f, 0f), Quaternion.identity, new Vector3(0.14f, 0.3f, 0.14f), Tube),
             new(MeshBuilder.Cylinder(0.5f, 1f, 8), new Vector3(0f, 0.4f, 0.1f), Quaternion.Euler(80f, 0f, 0f), new Vector3(0.26f, 1.2f, 0.26f), Tube),

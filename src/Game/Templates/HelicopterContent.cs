@@ -8,7 +8,6 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Core;
 using Game.Enemies;
-using Game.Levels;
 
 namespace Game.Templates;
 
@@ -56,7 +55,7 @@ public static class HelicopterContent
         hull.size = new Vector3(1.9f, 1.7f, 4.4f);
 
         var fuselage = new GameObject("Fuselage", root.transform);
-        LevelBuilder.Draw(fuselage, FuselageMesh());
+        TemplateParts.Draw(fuselage, FuselageMesh());
         var tail = new GameObject("Tail", root.transform) { tag = Tags.DamageCollider, layer = GameLayers.Agent };
         var tailBox = tail.AddComponent<BoxCollider>();
         tailBox.center = new Vector3(0f, 1.5f, -3.4f);
@@ -73,7 +72,7 @@ public static class HelicopterContent
         detect.center = hull.center;
         detect.size = hull.size - new Vector3(0.3f, 0.3f, 0.3f);
 
-        LevelBuilder.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.1f, -0.6f), Vector3.zero, new Vector3(3.2f, 2.8f, 7f));
+        TemplateParts.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.1f, -0.6f), Vector3.zero, new Vector3(3.2f, 2.8f, 7f));
         var bar = HealthBarContent.Build(root.transform, 3.1f, HealthBarContent.EnemyRed, width: 2f);
 
         var guns = GunFlashes(root.transform);
@@ -162,7 +161,7 @@ public static class HelicopterContent
         var parts = new List<MeshPart> { new(box, Vector3.zero, Quaternion.identity, blade, Metal) };
         if (blades > 1)
             parts.Add(new MeshPart(box, Vector3.zero, Quaternion.Euler(0f, 90f, 0f), blade, Metal));
-        LevelBuilder.Draw(rotor, MeshBuilder.Combine(parts, name));
+        TemplateParts.Draw(rotor, MeshBuilder.Combine(parts, name));
     }
 
     /// <summary>One looping state: the main rotor turns about y, the tail rotor twice as fast about x.</summary>

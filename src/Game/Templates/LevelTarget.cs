@@ -5,7 +5,6 @@ using Engine.Physics;
 using Engine.Rendering;
 using Game.Core;
 using Game.Enemies;
-using Game.Levels;
 
 namespace Game.Templates;
 
@@ -81,13 +80,13 @@ public sealed class LevelTarget : Behaviour, IDamagable
             layer = GameLayers.Agent,
             tag = Tags.DamageCollider,
         };
-        LevelBuilder.Draw(body, MeshBuilder.Combine(model, "Target"));
+        TemplateParts.Draw(body, MeshBuilder.Combine(model, "Target"));
         var hit = body.AddComponent<BoxCollider>();
         hit.center = new Vector3(0f, 1.55f, 0f);
         hit.size = new Vector3(1.3f, 1.3f, 0.5f);
 
         // A little larger than the body, so a crosshair on its edge still fires.
-        LevelBuilder.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.8f, 0f), Vector3.zero, new Vector3(1.8f, 1.7f, 1f));
+        TemplateParts.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.8f, 0f), Vector3.zero, new Vector3(1.8f, 1.7f, 1f));
         return root;
     }
 }

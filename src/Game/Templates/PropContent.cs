@@ -5,10 +5,8 @@ using Engine.Core;
 using Engine.Effects;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
 using Game.Core;
 using Game.Enemies;
-using Game.Levels;
 
 namespace Game.Templates;
 
@@ -55,7 +53,7 @@ public static class PropContent
             // A warning band facing the player's side.
             new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 0.6f, -0.4f), Quaternion.identity, new Vector3(0.36f, 0.22f, 0.04f), yellow),
         };
-        LevelBuilder.Draw(root, MeshBuilder.Combine(model, "Barrel"));
+        TemplateParts.Draw(root, MeshBuilder.Combine(model, "Barrel"));
         var shape = root.AddComponent<CapsuleCollider>();
         shape.center = new Vector3(0f, 0.6f, 0f);
         shape.radius = 0.42f;
@@ -66,7 +64,7 @@ public static class PropContent
         // Health bar above the barrel, hidden until the first hit.
         HealthBarContent.Build(root.transform, 1.6f, new Color(1f, 0.3f, 0.2f), width: 0.8f);
 
-        LevelBuilder.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.6f, 0f), Vector3.zero, new Vector3(1.2f, 1.5f, 1.2f));
+        TemplateParts.ShootZone(root.transform, "ShootZone", new Vector3(0f, 0.6f, 0f), Vector3.zero, new Vector3(1.2f, 1.5f, 1.2f));
 
         var barrel = root.AddComponent<explosionBarrel>();
         barrel.MaxHp = 10f;
@@ -115,7 +113,7 @@ public static class PropContent
 
         var bones = new GameObject("Root", root.transform);
         var bodyBone = new GameObject("Body", bones.transform) { layer = GameLayers.Agent };
-        LevelBuilder.Draw(bodyBone, MeshBuilder.Combine(model, "Hostage"));
+        TemplateParts.Draw(bodyBone, MeshBuilder.Combine(model, "Hostage"));
         var torso = bodyBone.AddComponent<BoxCollider>();
         torso.center = new Vector3(0f, 0.8f, 0f);
         torso.size = new Vector3(0.55f, 1.6f, 0.3f);

@@ -3,8 +3,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Rendering;
-using Game.Levels;
-using Game.Weapons;
+using Game.Core;
 
 namespace Game.Templates;
 
@@ -74,7 +73,7 @@ public static class SniperBulletContent
             new(MeshBuilder.Cylinder(0.5f, 1f, 10), Vector3.zero, Quaternion.Euler(90f, 0f, 0f), new Vector3(0.024f, 0.07f, 0.024f), Brass),
             new(MeshBuilder.Cylinder(0.5f, 1f, 10), new Vector3(0f, 0f, -0.036f), Quaternion.Euler(90f, 0f, 0f), new Vector3(0.02f, 0.004f, 0.02f), Primer),
         }, "BulletCase");
-        LevelBuilder.Draw(bulletCase, caseMesh);
+        TemplateParts.Draw(bulletCase, caseMesh);
         bulletCase.SetActive(false);
 
         var flash = MuzzleFlash(root.transform);

@@ -7,10 +7,8 @@ using Engine.Effects;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
 using Game.Core;
 using Game.Enemies;
-using Game.Levels;
 
 namespace Game.Templates;
 
@@ -78,7 +76,7 @@ public static class SoldierContent
         capsule.radius = 0.08f;
         capsule.height = 0.7f;
 
-        LevelBuilder.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(1.1f, 2.1f, 1.1f));
+        TemplateParts.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(1.1f, 2.1f, 1.1f));
 
         var bar = HealthBarContent.Build(root.transform, 2.2f, HealthBarContent.EnemyRed);
 
@@ -142,7 +140,7 @@ public static class SoldierContent
         {
             var rifle = new GameObject("Rifle", armR.transform);
             rifle.transform.localPosition = new Vector3(-0.05f, -0.55f, 0.15f);
-            LevelBuilder.Draw(rifle, MeshBuilder.Combine(new List<MeshPart>
+            TemplateParts.Draw(rifle, MeshBuilder.Combine(new List<MeshPart>
             {
                 new(MeshBuilder.Box(Vector3.one), Vector3.zero, Quaternion.identity, new Vector3(0.06f, 0.08f, 0.7f), new Color(0.15f, 0.15f, 0.16f)),
             }, "Rifle"));
@@ -178,7 +176,7 @@ public static class SoldierContent
     {
         var piece = new GameObject(name, parent);
         if (mesh != null)
-            LevelBuilder.Draw(piece, MeshBuilder.Combine(new List<MeshPart> { new(mesh, position, Quaternion.identity, size, color) }, name));
+            TemplateParts.Draw(piece, MeshBuilder.Combine(new List<MeshPart> { new(mesh, position, Quaternion.identity, size, color) }, name));
         return piece;
     }
 
@@ -188,7 +186,7 @@ public static class SoldierContent
         var bone = new GameObject(name, parent) { layer = GameLayers.Ragdoll };
         bone.transform.localPosition = pivot;
         var mesh = sphere ? MeshBuilder.Sphere(0.5f, 10) : MeshBuilder.Box(Vector3.one);
-        LevelBuilder.Draw(bone, MeshBuilder.Combine(new List<MeshPart> { new(mesh, centre, Quaternion.identity, size, color) }, name));
+        TemplateParts.Draw(bone, MeshBuilder.Combine(new List<MeshPart> { new(mesh, centre, Quaternion.identity, size, color) }, name));
         if (sphere)
         {
             var c = bone.AddComponent<SphereCollider>();
@@ -218,7 +216,7 @@ public static class SoldierContent
     {
         var hand = new GameObject("Hand", arm);
         hand.transform.localPosition = new Vector3(0f, -0.58f, 0f);
-        LevelBuilder.Draw(hand, MeshBuilder.Combine(new List<MeshPart>
+        TemplateParts.Draw(hand, MeshBuilder.Combine(new List<MeshPart>
         {
             new(MeshBuilder.Sphere(0.5f, 8), Vector3.zero, Quaternion.identity, new Vector3(0.11f, 0.11f, 0.11f), skin),
         }, "Hand"));

@@ -6,10 +6,8 @@ using Engine.Effects;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.UI;
 using Game.Core;
 using Game.Enemies;
-using Game.Levels;
 using Game.Players;
 
 namespace Game.Templates;
@@ -50,7 +48,7 @@ public static class VehicleContent
         var body = new GameObject("Body", root.transform);
         var hull = new GameObject("Hull", body.transform);
         // The ride's windscreen lies folded on the bonnet: standing up, it would fill the lower third of the view.
-        LevelBuilder.Draw(hull, JeepMesh(Olive, "Jeep", screenFolded: true));
+        TemplateParts.Draw(hull, JeepMesh(Olive, "Jeep", screenFolded: true));
         // Standing in the back, looking over the cab.
         Seat(root, new Vector3(0f, 0.9f, -0.9f));
         root.AddComponent<Vehicle>().speed = 5f;
@@ -62,7 +60,7 @@ public static class VehicleContent
         var root = GameObject.CreateTemplate("RideHelicopter");
         var body = new GameObject("Body", root.transform);
         var fuselage = new GameObject("Fuselage", body.transform);
-        LevelBuilder.Draw(fuselage, MeshBuilder.Combine(new List<MeshPart>
+        TemplateParts.Draw(fuselage, MeshBuilder.Combine(new List<MeshPart>
         {
             new(MeshBuilder.Capsule(0.5f, 1f), new Vector3(0f, 1.2f, 0f), Quaternion.Euler(90f, 0f, 0f), new Vector3(1.6f, 3.6f, 1.6f), Olive),
             new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 1.4f, -2.8f), Quaternion.identity, new Vector3(0.3f, 0.4f, 3f), Olive),
@@ -73,7 +71,7 @@ public static class VehicleContent
         }, "Fuselage"));
         var rotor = new GameObject("Rotor", body.transform);
         rotor.transform.localPosition = new Vector3(0f, 2.3f, 0f);
-        LevelBuilder.Draw(rotor, MeshBuilder.Combine(new List<MeshPart>
+        TemplateParts.Draw(rotor, MeshBuilder.Combine(new List<MeshPart>
         {
             new(MeshBuilder.Box(Vector3.one), Vector3.zero, Quaternion.identity, new Vector3(7f, 0.05f, 0.25f), Tyre),
             new(MeshBuilder.Box(Vector3.one), Vector3.zero, Quaternion.identity, new Vector3(0.25f, 0.05f, 7f), Tyre),
@@ -103,7 +101,7 @@ public static class VehicleContent
 
         // Named apart from a ride's "Body" so that the ride never takes this one.
         var chassis = new GameObject("Chassis", root.transform);
-        LevelBuilder.Draw(chassis, JeepMesh(Rust, "EnemyJeep"));
+        TemplateParts.Draw(chassis, JeepMesh(Rust, "EnemyJeep"));
 
         var detection = new GameObject("DetectionCollider", root.transform) { layer = GameLayers.Agent };
         var box = detection.AddComponent<BoxCollider>();
@@ -113,7 +111,7 @@ public static class VehicleContent
         box.center = new Vector3(0f, 0.45f, 0f);
         box.size = new Vector3(1.4f, 0.5f, 3f);
 
-        LevelBuilder.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(2.4f, 2f, 4.2f));
+        TemplateParts.ShootZone(root.transform, "ShootZone", Vector3.zero, Vector3.zero, new Vector3(2.4f, 2f, 4.2f));
         var bar = HealthBarContent.Build(root.transform, 2.6f, HealthBarContent.EnemyRed);
 
         var audio = root.AddComponent<AudioSource>();
@@ -146,7 +144,7 @@ public static class VehicleContent
     {
         var seat = new GameObject("Driver", root) { tag = Tags.Driver, layer = GameLayers.Agent };
         seat.transform.localPosition = new Vector3(-0.45f, 0.9f, -0.1f);
-        LevelBuilder.Draw(seat, MeshBuilder.Combine(new List<MeshPart>
+        TemplateParts.Draw(seat, MeshBuilder.Combine(new List<MeshPart>
         {
             new(MeshBuilder.Box(Vector3.one), new Vector3(0f, 0.35f, 0f), Quaternion.identity, new Vector3(0.42f, 0.6f, 0.26f), new Color(0.3f, 0.3f, 0.22f)),
             new(MeshBuilder.Sphere(0.5f, 8), new Vector3(0f, 0.82f, 0f), Quaternion.identity, new Vector3(0.26f, 0.28f, 0.26f), new Color(0.87f, 0.68f, 0.52f)),

@@ -6,7 +6,6 @@ using Engine.Effects;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
-using Game.Levels;
 using Game.Screens;
 using Game.Weapons;
 
@@ -21,13 +20,6 @@ public static class WeaponContent
     public const string BulletImpactPath = "Weapons/Impacts/BulletImpact";
     public const string BloodImpactPath = "Weapons/Impacts/BloodImpact";
     public const string MetalImpactPath = "Weapons/Impacts/MetalImpact";
-
-    /// <summary>The guns of the main and bonus scenes, in unlock order: each one a step up.</summary>
-    public static readonly WeaponType[] UnlockOrder =
-    {
-        WeaponType.MachineGun, WeaponType.AK47, WeaponType.MiniGun,
-        WeaponType.GreandeLauncher, WeaponType.Rocket, WeaponType.TankBarrel,
-    };
 
     /// <summary>Where the rig sits under its parent (the view): low and to the right.</summary>
     public static readonly Vector3 RigLocalPosition = new(0.2f, -0.2f, 0.5f);
@@ -60,7 +52,7 @@ public static class WeaponContent
 
     /// <summary>
     /// The rig with its guns as children in unlock order: the sniper rifle alone in the sniper
-    /// scene, else <see cref="UnlockOrder"/>. Every gun is stored hidden; the rig shows the selected one.
+    /// scene, else <see cref="WeaponUnlocks.Order"/>. Every gun is stored hidden; the rig shows the selected one.
     /// </summary>
     public static FPSWeaponParent BuildWeaponRig(Transform parent, bool sniperScene)
     {
@@ -68,7 +60,7 @@ public static class WeaponContent
         rig.transform.localPosition = RigLocalPosition;
         if (sniperScene) BuildGun(rig.transform, WeaponType.Sniper);
         else
-            foreach (var type in UnlockOrder) BuildGun(rig.transform, type);
+            foreach (var type in WeaponUnlocks.Order) BuildGun(rig.transform, type);
         return rig.AddComponent<FPSWeaponParent>();
     }
 
@@ -252,7 +244,7 @@ public static class WeaponContent
         var mesh = rocket ? MeshBuilder.Cone(0.045f, 0.14f, 8) : MeshBuilder.Sphere(0.05f, 8);
         var color = rocket ? new Color(0.7f, 0.6f, 0.4f) : Olive;
         // A cone stands up its y axis: laid along the barrel, its tip points out of the mouth.
-        LevelBuilder.Draw(round, MeshBuilder.Combine(new System.Collections.Generic.List<MeshPart>
+        TemplateParts.Draw(round, MeshBuilder.Combine(new System.Collections.Generic.List<MeshPart>
         {
             new(mesh, Vector3.zero, rocket ? Quaternion.Euler(90f, 0f, 0f) : Quaternion.identity, Vector3.one, color),
         }, "LoadedRound"));

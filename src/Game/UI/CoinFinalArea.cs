@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Animation;
 using Engine.Core;
-using Engine.Platform;
 using Engine.UI;
 using Game.Core;
 

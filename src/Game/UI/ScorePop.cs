@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Game.Core;
-using Game.Players;
 
 namespace Game.UI;
 
@@ -105,7 +104,7 @@ public sealed class ScorePop : Behaviour
         {
             float dt = Time.deltaTime;
             t.position += new Vector3(0f, speed * 1.5f * dt, 0f);
-            var away = t.position - Player.Pos;
+            var away = t.position - PlayState.playerPos;
             if (away.sqrMagnitude > 0f) t.rotation = Quaternion.LookRotation(away);
             _currentTime += dt;
             if (_textMesh != null)

@@ -15,6 +15,9 @@ public class Aim : Behaviour
     /// <summary>How far the aim ray reaches; a miss records the point this far along the ray.</summary>
     public const float RayLength = 300f;
 
+    /// <summary>How far the player's shoot test reaches for a shoot zone; launchers lead their rounds as far.</summary>
+    public const float ShootRayLength = 300f;
+
     /// <summary>What the aim ray hit in the last fixed step.</summary>
     public static AimInfo aimInfo;
 

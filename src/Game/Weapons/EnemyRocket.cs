@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Physics;
 using Game.Core;
-using Game.Players;
 
 namespace Game.Weapons;
 
@@ -37,7 +36,7 @@ public class EnemyRocket : Behaviour, ICollisionEnterHandler
         if (burst) return;
         float step = Time.fixedDeltaTime;
         age += step;
-        var target = Player.Pos + Vector3.up * AimHeight;
+        var target = PlayState.playerPos + Vector3.up * AimHeight;
         var position = transform.position;
         if (age >= lifetime || (target - position).sqrMagnitude < fuseDistance * fuseDistance)
         {
@@ -61,9 +60,9 @@ public class EnemyRocket : Behaviour, ICollisionEnterHandler
         burst = true;
         var p = transform.position;
         if (explosion != null) Instantiate(explosion, p, explosion.transform.rotation);
-        if ((Player.Pos + Vector3.up * AimHeight - p).sqrMagnitude <= hurtRadius * hurtRadius)
+        if ((PlayState.playerPos + Vector3.up * AimHeight - p).sqrMagnitude <= hurtRadius * hurtRadius)
         {
-            Player.GetDamage(damage);
+            PlayState.DamagePlayer(damage);
             EventManager.Fire_onCameraShake(0.6f);
         }
         Destroy(gameObject);

@@ -96,7 +96,7 @@ public class ExplosiveWeapons : Behaviour
     public static bool OnLiveShootZone(Ray ray)
     {
         const int zones = 1 << GameLayers.ShootCollider;
-        float left = Game.Players.Player.ShootRayLength;
+        float left = Aim.ShootRayLength;
         var from = ray.origin;
         for (int i = 0; i < 8 && left > 0f; i++)
         {

@@ -149,7 +149,7 @@ public class ProjectileController : Behaviour, ICollisionEnterHandler
     private static bool Stops(Collider c, Transform self)
     {
         if (c.transform == self || c.transform.IsChildOf(self)) return false;
-        if (c.gameObject.GetComponentInParent<Game.Players.Player>() != null) return false;
+        if (c.gameObject.GetComponentInParent<IShooter>() != null) return false;
         if (!c.isTrigger) return true;
         var owner = c.gameObject.GetComponentInParent<Agent>();
         return owner != null && !owner.isDeath;

@@ -3,7 +3,6 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Core;
 using Game.Flow;
-using Game.Players;
 
 namespace Game.Weapons;
 
@@ -16,7 +15,7 @@ public class miniGunRotate : Behaviour
     /// <summary>How long the barrel keeps its "has fired" state after it stops, if the finger is up by then.</summary>
     public const float AttackHold = 1.2f;
 
-    public Player? player;
+    public IShooter? player;
     public bool attack;
     public float speed = 8f;
     public bool canShoot;
@@ -35,7 +34,7 @@ public class miniGunRotate : Behaviour
     protected override void Awake()
     {
         EventManager.onAttack += onAttack;
-        player = gameObject.GetComponentInParent<Player>();
+        player = gameObject.GetComponentInParent<IShooter>();
     }
 
     public void onAttack(AttackDef obj) => attack = true;
@@ -45,8 +44,8 @@ public class miniGunRotate : Behaviour
         rotateEnd();
         var manager = GameManager.Instance;
         bool bonus = manager.IsAlive() && manager!.isBonusLevel;
-        bool pointerDown = player != null && player.isPointerDown;
-        canShoot = bonus || (player != null && player.shoot);
+        bool pointerDown = player != null && player.TriggerHeld;
+        canShoot = bonus || (player != null && player.Shooting);
         bool turning = pointerDown && attack && canShoot;
         if (turning)
             transform.Rotate(0f, 90f * speed * Time.deltaTime, 0f, Space.Self);
@@ -81,7 +80,7 @@ public class miniGunRotate : Behaviour
         while (pendingEnds.Count > 0 && pendingEnds.Peek() <= now + 1e-4f)
         {
             pendingEnds.Dequeue();
-            if (player == null || !player.isPointerDown) attack = false;
+            if (player == null || !player.TriggerHeld) attack = false;
         }
     }
 }

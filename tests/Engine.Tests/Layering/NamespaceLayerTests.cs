@@ -17,6 +17,8 @@ public sealed class NamespaceLayerTests(ITestOutputHelper output)
     {
         "Engine",
         "Engine.Raylib",
+        "Game",
+        "fireline",
     };
 
     private const string Planted = "Engine.Tests.Layering.Planted.";

@@ -120,6 +120,28 @@ public sealed class BodyTests : IDisposable
         Assert.InRange(rb.transform.position.y, 0.47f, 0.501f);
     }
 
+    [Fact]
+    public void Setting_position_and_rotation_at_once_moves_body_transform_and_queries_there()
+    {
+        // A frozen flying body, as a helicopter is moved: turned and placed each step by code.
+        var rb = Make.Body("hull", new Vector3(0f, 10f, 0f), new Vector3(1f, 1f, 4f));
+        rb.useGravity = false;
+        rb.constraints = RigidbodyConstraints.FreezeAll;
+        host.AdvanceFrames(2);
+        var turn = Quaternion.Euler(0f, 90f, 0f);
+        rb.SetPositionAndRotation(new Vector3(20f, 10f, 0f), turn);
+
+        Assert.Equal(new Vector3(20f, 10f, 0f), rb.position);
+        Assert.True(Quaternion.Angle(turn, rb.rotation) < 0.01f);
+        Assert.Equal(new Vector3(20f, 10f, 0f), rb.transform.position);
+        Assert.True(Quaternion.Angle(turn, rb.transform.rotation) < 0.01f);
+        // Turned, the hull's 4 m length lies along x: a ray along x meets it 2 m short of its centre.
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(10f, 10f, 0f), Vector3.right, out var hit));
+        Assert.Equal(8f, hit.distance, 3);
+        host.AdvanceFrames(3);
+        Assert.Equal(new Vector3(20f, 10f, 0f), rb.transform.position);
+    }
+
     /// <summary>Raises its object by a fixed speed every frame, as game code moves a lift.</summary>
     private sealed class Lift : Behaviour
     {

@@ -100,6 +100,38 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void Moved_bodies_are_found_where_they_are_while_others_moved_with_them_are_placed_by_code()
+    {
+        // Four kinematic bodies in their own lanes, all moved 2 m nearer; the first query finds them
+        // moved, then two of them are placed by code before the step, the second, still waiting
+        // for the step, moves on into a lane of its own, and the last stays where it went.
+        var bodies = Array.ConvertAll(new[] { -30f, -32f, -34f, -38f }, x =>
+        {
+            var rb = Make.Body($"lane {x}", new Vector3(x, 0f, 5f));
+            rb.isKinematic = true;
+            return rb;
+        });
+        host.AdvanceFrames(2);
+        foreach (var rb in bodies) rb.transform.position += new Vector3(0f, 0f, -2f);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(-32f, 0f, 0f), Ahead, out var hit));
+        Assert.Equal(2.5f, hit.distance, 3);
+
+        bodies[0].position = new Vector3(-30f, 0f, 7f);
+        bodies[2].position = new Vector3(-34f, 0f, 8f);
+        bodies[1].transform.position = new Vector3(-36f, 0f, 3f);
+        var cases = new (float lane, string name, float distance)[]
+        {
+            (-30f, "lane -30", 6.5f), (-32f, "wall", 9.5f), (-34f, "lane -34", 7.5f), (-36f, "lane -32", 2.5f), (-38f, "lane -38", 2.5f),
+        };
+        foreach (var (lane, name, distance) in cases)
+        {
+            Assert.True(Engine.Physics.Physics.Raycast(new Vector3(lane, 0f, 0f), Ahead, out hit), $"lane {lane}");
+            Assert.Equal(name, hit.collider.gameObject.name);
+            Assert.Equal(distance, hit.distance, 3);
+        }
+    }
+
+    [Fact]
     public void Hit_on_a_body_names_the_collider_part_and_the_body()
     {
         var root = new GameObject("enemy");

@@ -1,5 +1,4 @@
 using System;
-using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Publisher;

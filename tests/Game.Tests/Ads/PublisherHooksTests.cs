@@ -4,7 +4,6 @@ using Engine.Publisher;
 using Engine.UI;
 using Game.Ads;
 using Game.Core;
-using Game.Flow;
 using Xunit;
 
 namespace Game.Tests.Ads;

@@ -6,7 +6,7 @@ using Engine.Platform;
 using Game.Bot;
 using Game.Core;
 using Game.Flow;
-using Game.Weapons;
+using Game.Levels;
 using Xunit;
 
 namespace Game.Tests.Bot;

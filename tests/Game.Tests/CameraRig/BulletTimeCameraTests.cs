@@ -3,7 +3,6 @@ using Game.CameraRig;
 using Game.Core;
 using Game.Flow;
 using Game.Scenes;
-using Game.Weapons;
 using Xunit;
 using RenderCamera = Engine.Rendering.Camera;
 

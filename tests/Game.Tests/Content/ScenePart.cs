@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 using Game.Core;
-using Game.Flow;
 
 namespace Game.Tests.Content;
 

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Engine.Core;
 using Game.Core;
 using Game.Enemies;
-using Game.Flow;
 using Game.Players;
 using Game.Scenes;
 using Xunit;

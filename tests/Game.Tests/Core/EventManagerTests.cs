@@ -2,8 +2,6 @@ using System.Collections.Generic;
 using System.Reflection;
 using Engine.Core;
 using Game.Core;
-using Game.Flow;
-using Game.Players;
 using Game.Tests.Players;
 using Game.Weapons;
 using Xunit;

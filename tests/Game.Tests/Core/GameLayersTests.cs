@@ -1,6 +1,5 @@
 using Engine.Core;
-using Game.Core;
-using Game.Levels;
+using Game.Templates;
 using Game.Tests.Players;
 using Xunit;
 
@@ -18,7 +17,7 @@ public sealed class GameLayersTests : GameTest
     {
         var rig = new PlayerRig();
         EngineObject.Destroy(rig.zone);
-        var zone = LevelBuilder.ShootZone(new GameObject("Zones").transform, "Zone", new Vector3(0f, -1f, 10f), Vector3.zero, new Vector3(2f, 2f, 1f));
+        var zone = TemplateParts.ShootZone(new GameObject("Zones").transform, "Zone", new Vector3(0f, -1f, 10f), Vector3.zero, new Vector3(2f, 2f, 1f));
         rig.Begin(host);
         rig.FingerDown(host, new Vector2(270f, 480f));
         host.AdvanceFrames(2);

@@ -5,7 +5,6 @@ using Engine.Core;
 using Engine.Platform;
 using Game.Core;
 using Game.Flow;
-using Game.Templates;
 using Game.Tests.Content;
 using Game.UI;
 using Game.Weapons;
@@ -115,7 +114,7 @@ public sealed class ProgressTests : GameTest
         Assert.Equal("Level " + Progress.MaxLevel, ScenePart.OnStartScreen("StartPanel").GetComponent<StartPanel>()!.levelText!.text);
         Assert.Equal("0", GameObject.Find("ResultCanvas")!.GetComponentInChildren<CoinFinalArea>(true)!.coinCountText!.text);
         var rig = EngineObject.FindObjectOfType<FPSWeaponParent>()!;
-        Assert.Equal(WeaponContent.UnlockOrder[^1], rig.weapon!.Weapon_Type);
+        Assert.Equal(WeaponUnlocks.Order[^1], rig.weapon!.Weapon_Type);
         var shop = UpgradeManager.instance!;
         Assert.Equal((Progress.damage.max, Progress.StartFireSpeed), (shop.damage, shop.fireSpeed));
 

@@ -2,7 +2,6 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Game.Core;
-using Game.Flow;
 using Xunit;
 
 namespace Game.Tests.Core;

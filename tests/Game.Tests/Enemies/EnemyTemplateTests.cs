@@ -1,4 +1,3 @@
-using Engine.Animation;
 using Engine.Content;
 using Engine.Core;
 using Engine.Effects;

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Navigation;
 using Game.Core;
 using Game.Enemies;
 using Game.Flow;

@@ -1,9 +1,7 @@
 using Engine.Core;
 using Engine.Navigation;
 using Engine.UI;
-using Game.Core;
 using Game.Enemies;
-using Game.Players;
 using Xunit;
 
 namespace Game.Tests.Enemies;

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Engine.Animation;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Physics;

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Paths;
 using Game.Core;
 using Game.Enemies;
-using Game.Flow;
 using Game.Levels;
 using Game.Players;
 using Xunit;

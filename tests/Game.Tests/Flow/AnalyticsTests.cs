@@ -3,7 +3,6 @@ using System.Text.Json;
 using Engine.Platform;
 using Engine.Publisher;
 using Game.Core;
-using Game.Flow;
 using Game.Tests.Content;
 using Xunit;
 

@@ -19,20 +19,13 @@ namespace Game.Tests.Flow;
 /// </summary>
 public sealed class FailedLevelTests : GameTest, IDisposable
 {
-    private readonly string shippedRoot = Resources.contentRoot;
-    private readonly string levels;
+    private readonly LevelCopy copy;
     private readonly ScriptedKeys keys = new();
     private int starts;
 
     public FailedLevelTests()
     {
-        var root = Path.Combine(dataFolder, "content");
-        levels = Path.Combine(root, "levels");
-        Directory.CreateDirectory(Path.Combine(levels, "Zombie-Levels"));
-        foreach (var file in Directory.GetFiles(Path.Combine(shippedRoot, "levels"), "*.json", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(levels, Path.GetRelativePath(Path.Combine(shippedRoot, "levels"), file)));
-        ForgetLevels();
-        Resources.contentRoot = root;
+        copy = new LevelCopy(dataFolder);
         PublisherSdk.instantAds = true;
         InputModule.current.keySource = keys;
         SceneManager.sceneLoaded += CountStarts;
@@ -48,20 +41,11 @@ public sealed class FailedLevelTests : GameTest, IDisposable
     public new void Dispose()
     {
         SceneManager.sceneLoaded -= CountStarts;
-        Resources.contentRoot = shippedRoot;
-        ForgetLevels();
+        copy.Dispose();
         base.Dispose();
     }
 
-    private static void ForgetLevels()
-    {
-        EnvSpawner.levelTemplates = null;
-        ZombieEnvSpawner.levelTemplates = null;
-        Resources.ClearCache();
-        LevelContent.ForgetFailures();
-    }
-
-    private void Break(string file) => File.WriteAllText(Path.Combine(levels, file), "{ \"format\": 1, \"ground\": ");
+    private void Break(string file) => File.WriteAllText(copy.PathOf(file), "{ \"format\": 1, \"ground\": ");
 
     private void Launch(int currentLevel)
     {
@@ -141,13 +125,13 @@ public sealed class FailedLevelTests : GameTest, IDisposable
     [Fact]
     public void Try_again_reads_the_mended_file_and_main_level_1_offers_only_that()
     {
-        var shipped = File.ReadAllText(Path.Combine(levels, "Level_1.json"));
+        var shipped = File.ReadAllText(copy.PathOf("Level_1.json"));
         Break("Level_1.json");
         Launch(1);
         var notice = AssertStuckOnNotice();
         Assert.Null(notice.backButton);
 
-        File.WriteAllText(Path.Combine(levels, "Level_1.json"), shipped);
+        File.WriteAllText(copy.PathOf("Level_1.json"), shipped);
         Tap(notice.retryButton!);
 
         Assert.Equal(1, LevelManager.currentLevel);

@@ -1,10 +1,8 @@
 using System.Collections.Generic;
-using Engine.Core;
 using Engine.Input;
 using Engine.Publisher;
 using Engine.UI;
 using Game.Core;
-using Game.Flow;
 using Game.Tests.Content;
 using Xunit;
 

@@ -7,6 +7,7 @@ using Engine.Navigation;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Flow;
 using Game.Levels;
 using Xunit;

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
+using Game.Core;
 using Game.Flow;
 using Game.UI;
 using Xunit;

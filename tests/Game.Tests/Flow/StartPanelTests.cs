@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.Publisher;
+using Game.Core;
 using Game.Flow;
 using Game.Tests.Content;
 using Xunit;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Game.CameraRig;
+using Game.Core;
 using Game.Flow;
 using Game.Players;
 using Game.Scenes;

@@ -2,7 +2,6 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Flow;
 using Game.Tests.Content;
 using Game.UI;
 using Xunit;

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
 using Engine.Platform;
-using Engine.Rendering;
 using Game.Core;
 using Game.Screens;
 using Game.UI;

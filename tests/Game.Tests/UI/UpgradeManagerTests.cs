@@ -5,7 +5,6 @@ using Engine.Audio;
 using Engine.Platform;
 using Engine.Publisher;
 using Game.Core;
-using Game.Flow;
 using Game.Tests.Content;
 using Game.UI;
 using Xunit;

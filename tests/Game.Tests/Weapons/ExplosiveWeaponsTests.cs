@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
-using Engine.Physics;
 using Engine.Platform;
 using Game.Core;
 using Game.Flow;

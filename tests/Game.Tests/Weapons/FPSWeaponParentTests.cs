@@ -35,7 +35,7 @@ public sealed class FPSWeaponParentTests : GameTest
         host.AdvanceFrames(1);
 
         Assert.Equal(expected, ActiveChild(rig));
-        var type = sniper ? WeaponType.Sniper : WeaponContent.UnlockOrder[expected];
+        var type = sniper ? WeaponType.Sniper : WeaponUnlocks.Order[expected];
         Assert.Equal(type, rig.weapon!.Weapon_Type);
         Assert.Same(rig.transform.GetChild(expected).gameObject, rig.weapon.gameObject);
         Assert.Equal(sniper ? 1 : 6, FPSWeaponParent.childCount);

@@ -6,7 +6,6 @@ using Engine.Publisher;
 using Engine.UI;
 using Game.Core;
 using Game.Flow;
-using Game.Templates;
 using Game.Weapons;
 using Xunit;
 
@@ -35,7 +34,7 @@ public sealed class LauncherTapTests : GameTest
     {
         PublisherSdk.instantAds = true;
         Settings.SetInt("currentLevel", 2);
-        Settings.SetInt(Progress.selectedWeapon.key, System.Array.IndexOf(WeaponContent.UnlockOrder, gun));
+        Settings.SetInt(Progress.selectedWeapon.key, System.Array.IndexOf(WeaponUnlocks.Order, gun));
         bool? outcome = null;
         EventManager.onLevelCompleted += success => outcome ??= success;
         int shots = 0;

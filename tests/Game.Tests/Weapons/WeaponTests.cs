@@ -1,7 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
 using Game.Core;
-using Game.Weapons;
 using Xunit;
 
 namespace Game.Tests.Weapons;

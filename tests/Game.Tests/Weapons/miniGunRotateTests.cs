@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
 using Game.Core;
 using Game.Flow;
 using Game.Players;
@@ -17,7 +16,7 @@ public sealed class miniGunRotateTests : GameTest
     /// <summary>The minigun in hand under a player whose flags the test sets by hand.</summary>
     private void Build(bool bonus)
     {
-        Progress.selectedWeapon.Write(System.Array.IndexOf(WeaponContent.UnlockOrder, WeaponType.MiniGun));
+        Progress.selectedWeapon.Write(System.Array.IndexOf(WeaponUnlocks.Order, WeaponType.MiniGun));
         var root = GameObject.CreateTemplate("Scene");
         root.AddComponent<GameManager>().isBonusLevel = bonus;
         var body = new GameObject("Player", root.transform);

@@ -1,7 +1,7 @@
 using System;
 using Engine.Core;
 
-namespace Game.Weapons;
+namespace Game.Core;
 
 /// <summary>
 /// What scene data binds to a moment of a component: objects switched on and objects switched off.

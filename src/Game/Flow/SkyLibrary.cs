@@ -3,7 +3,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Game.Levels;
+namespace Game.Flow;
 
 /// <summary>
 /// The level skies, registered under "Levels/Skyboxes/&lt;name&gt;". Each sky also decides how its

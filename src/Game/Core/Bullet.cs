@@ -2,9 +2,8 @@ using System.Collections;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Rendering;
-using Game.Core;
 
-namespace Game.Weapons;
+namespace Game.Core;
 
 /// <summary>
 /// The visible sniper bullet of a headshot's bullet-time shot. It waits hidden under the muzzle;

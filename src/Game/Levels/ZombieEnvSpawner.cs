@@ -1,7 +1,8 @@
 using Engine.Core;
-using Game.Levels;
+using Game.Core;
+using Game.Flow;
 
-namespace Game.Flow;
+namespace Game.Levels;
 
 /// <summary>
 /// The zombie bonus level's loader: like <see cref="EnvSpawner"/>, with its own template cache and

@@ -1,4 +1,4 @@
-namespace Game.Flow;
+namespace Game.Core;
 
 /// <summary>Build indices of the game's scenes.</summary>
 public enum SceneIndex

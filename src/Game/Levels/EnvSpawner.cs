@@ -1,8 +1,10 @@
 using Engine.Content;
 using Engine.Core;
-using Game.Levels;
+using Engine.Platform;
+using Game.Core;
+using Game.Flow;
 
-namespace Game.Flow;
+namespace Game.Levels;
 
 /// <summary>
 /// The main game's level loader: copies the template of the current level into the scene, unless
