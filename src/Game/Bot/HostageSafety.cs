@@ -105,9 +105,10 @@ internal sealed class HostageSafety
         }
         if (!launches) return false;
         // The launcher aims at what the line meets behind the zone: if the zone's owner dies first
-        // (to a blast already on its way), the projectile flies through and bursts there.
+        // (to a blast already on its way, or, before a fast rocket, to the player's own shots that
+        // go with it), the projectile flies through and bursts there.
         var aimed = point;
-        bool ownerMayDie = blastOnItsWay && gun != WeaponType.TankBarrel;
+        bool ownerMayDie = (blastOnItsWay || gun == WeaponType.Rocket) && gun != WeaponType.TankBarrel;
         // A blast meets a living character's shoot zone, in front of whatever its line reaches behind it.
         float zoneAt = ProjectileController.LivingZone(eye, direction, length, out _);
         if (zoneAt < length)

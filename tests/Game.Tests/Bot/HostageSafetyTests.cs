@@ -103,10 +103,12 @@ public sealed class HostageSafetyTests : GameTest
 
     // The crosshair on a soldier's zone, its line going on over the ground to a spot beside a
     // hostage far behind him. A rocket or a grenade is aimed at that spot: if the soldier dies
-    // before it arrives, to a blast already on its way, it flies through his zone and bursts
-    // there. With nothing in flight he lives to meet it; a shell bursts on the zone at once.
+    // before it arrives, to a blast already on its way (or, before a rocket, to the player's own
+    // shots), it flies through his zone and bursts there. With nothing in flight the slow grenade
+    // finds him alive; a shell bursts on the zone at once.
     [Theory]
-    [InlineData(WeaponType.Rocket, false, false)]
+    [InlineData(WeaponType.GreandeLauncher, false, false)]
+    [InlineData(WeaponType.Rocket, false, true)]
     [InlineData(WeaponType.Rocket, true, true)]
     [InlineData(WeaponType.GreandeLauncher, true, true)]
     [InlineData(WeaponType.TankBarrel, true, false)]
