@@ -21,7 +21,7 @@ namespace Bench;
 /// The main game scene holding a crowd level (60 soldiers, 6 helicopters, 6 enemy vehicles, a
 /// walled yard with cover), started as a player starts it and simulated headless at 60 frames a
 /// second. After 4 s of warm-up, while every enemy is moving, it times each of 6,000 frames and
-/// prints the median and 99th percentile, the bytes allocated per frame and the collections;
+/// prints the median and 99th percentile, each stage's too, the bytes allocated per frame and the collections;
 /// with "--alloc", also the allocated types, sampled. "--enemies N" sizes the crowd (72 by default),
 /// "--frames N" times N frames instead, "--multithreaded" steps the physics on worker threads; the last line reads "crowd N enemies: median X ms, p99 Y ms".
 /// </summary>
@@ -72,6 +72,7 @@ public static class CrowdHarness
         using var sampler = Array.IndexOf(args, "--alloc") >= 0 ? new AllocationSampler() : null;
         if (sampler != null) sampler.active = true;
         var times = new double[frames];
+        var stages = new FrameTimingWindow(frames);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         long ticksPerMs = Stopwatch.Frequency / 1000;
@@ -85,6 +86,7 @@ public static class CrowdHarness
             long t0 = Stopwatch.GetTimestamp();
             host.AdvanceFrames(1);
             times[i] = (double)(Stopwatch.GetTimestamp() - t0) / ticksPerMs;
+            stages.Add(host.runtime.stages.last);
         }
         double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         long bytesEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -99,6 +101,7 @@ public static class CrowdHarness
         Console.WriteLine($"bytes allocated per frame: {(double)bytes / frames:0.##} (first half {(double)(bytesHalf - bytesBefore) / (frames / 2):0.##}, second half {(double)(bytesEnd - bytesHalf) / (frames - frames / 2):0.##})");
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"enemies left: {Enemy.enemyCount}");
+        Console.WriteLine(stages.Report());
         sampler?.Print();
         Console.WriteLine($"crowd {total} enemies: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms");
         return 0;

@@ -17,7 +17,8 @@ namespace Bench;
 /// A shipped level played by the bot with the minigun, headless at 60 frames a second: from
 /// 10 s after the level starts it times each frame of 60 s of game time (whatever the level
 /// does in that time: fights, the result panel, the next level) and prints the median and 99th
-/// percentile, the bytes allocated per frame under sustained fire and at rest, and the collections.
+/// percentile, the bytes allocated per frame under sustained fire and at rest, the collections and
+/// each stage's median and 99th percentile.
 ///   dotnet run -c Release --project bench/Bench -- sim [LEVEL]
 /// </summary>
 public static class SimulationHarness
@@ -58,6 +59,7 @@ public static class SimulationHarness
         host.AdvanceSeconds(WarmupSeconds);
 
         var times = new double[Frames];
+        var stages = new FrameTimingWindow(Frames);
         var firing = new bool[Frames];
         long firingBytes = 0, restBytes = 0;
         int firingFrames = 0, restFrames = 0;
@@ -69,6 +71,7 @@ public static class SimulationHarness
             long t0 = Stopwatch.GetTimestamp();
             host.AdvanceFrames(1);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            stages.Add(host.runtime.stages.last);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             firing[i] = fired > shotsBefore || bot.fingerDown;
             if (firing[i])
@@ -90,6 +93,7 @@ public static class SimulationHarness
         Console.WriteLine($"bytes per frame: {firingFrames} frames with the finger down {Per(firingBytes, firingFrames)}, {restFrames} frames at rest {Per(restBytes, restFrames)}");
         Console.WriteLine($"collections: gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");
         Console.WriteLine($"levels played meanwhile: {bot.records.Count}, shots fired: {fired}");
+        Console.WriteLine(stages.Report());
         return 0;
     }
 

@@ -23,7 +23,8 @@ public sealed class LaunchOptions
         "  --window WxH      window size in pixels (default: 90% of the screen's height, or the last run's size)\n" +
         "  --fullscreen      start full screen (F11 toggles)\n" +
         "  --screenshot FILE save the last frame as a PNG (with --frames)\n" +
-        "  --stats           overlay frame times, draw calls, objects and allocation\n" +
+        "  --stats           overlay frame and stage times, draw calls, objects and allocation;\n" +
+        "                    headless, print each stage's median and 99th percentile at exit\n" +
         "  --uncapped        draw as fast as possible, ignoring the game's frame rate\n" +
         "  --smoothing off   draw the 3D scene without smoothed edges for this run (on: with them)\n" +
         "  --shadows off     draw no shadows for this run (on: where the level has them)\n" +

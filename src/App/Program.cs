@@ -118,6 +118,7 @@ public static class Program
         if (recorder != null) CrashReport.attachment = stem => recorder.Save(stem + LevelReplays.Extension) ? stem + LevelReplays.Extension : null;
         Action<string>? onRow = replay != null ? ReplayRun.AddReplayedRow : recorder != null ? recorder.AddRow : null;
         var bot = options.autoplay ? AutoplayRun.Install(options, Console.Out, onRow) : null;
+        var stageLog = options.stats && options.headless ? RecordStages(runtime) : null;
         if (options.scene is { } target) GoOnTo(target);
         SceneManager.LoadSceneAsync((int)Game.Core.SceneIndex.Intro);
         if (replay != null)
@@ -129,14 +130,24 @@ public static class Program
         {
             int played = AutoplayRun.RunHeadless(runtime, bot, options);
             AudioCapture.Close();
+            if (stageLog != null) Console.WriteLine(stageLog.Report());
             SaveRecording(recorder, options);
             return played;
         }
         int code = options.headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataFolder, bot, recorder, replay);
         AudioCapture.Close();
+        if (stageLog != null) Console.WriteLine(stageLog.Report());
         SaveRecording(recorder, options);
         if (replay != null) return code;
         return bot != null && code == 0 ? AutoplayRun.ExitCode(bot, Console.Out) : code;
+    }
+
+    /// <summary>Keeps every frame's stage times after a warm-up (the latest 65,536 frames), for the summary a headless --stats run prints at exit.</summary>
+    private static FrameTimingWindow RecordStages(Runtime runtime)
+    {
+        var log = new FrameTimingWindow(1 << 16, warmupFrames: 120);
+        runtime.stages.frameTimed += timings => log.Add(timings);
+        return log;
     }
 
     /// <summary>Plays <paramref name="replay"/> headless, with the bot that made it following along, and gives its verdict.</summary>

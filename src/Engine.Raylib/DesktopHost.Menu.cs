@@ -151,9 +151,9 @@ public sealed partial class DesktopHost
     private void DrawStats()
     {
         stats.CountObjects(runtime);
-        string line = stats.Format(renderer.drawCalls);
+        string line = stats.Format(renderer.drawCalls, runtime.stages.window);
         var lb = renderer.letterbox;
-        float size = MathF.Max(14f, lb.height / 48f);
+        float size = MathF.Max(12f, lb.height / 64f);
         var at = lb.offset + new SVector2(8, 8);
         var m = renderer.textDrawer.Measure(line, size);
         DrawRectangle((int)at.X - 4, (int)at.Y - 4, (int)m.X + 8, (int)m.Y + 8, new Color(0, 0, 0, 150));

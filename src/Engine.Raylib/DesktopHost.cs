@@ -130,6 +130,7 @@ public sealed partial class DesktopHost : IDisposable
             double t0 = clock.Elapsed.TotalMilliseconds;
             runtime.Tick(delta);
             simMs = clock.Elapsed.TotalMilliseconds - t0 - renderer.renderMilliseconds;
+            summary?.stages.Add(runtime.stages.last);
         }
         else
         {

@@ -1,11 +1,12 @@
 using System;
 using System.Globalization;
+using Engine.Core;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Every frame's times and draw calls, kept for a report at exit (the --stats summary): medians
-/// and 99th percentiles over the frames after a warm-up, which are what a measurement quotes.
+/// Every frame's times, draw calls and stage times, kept for a report at exit (the --stats summary):
+/// medians and 99th percentiles over the frames after a warm-up, which are what a measurement quotes.
 /// Storage is reserved up front so recording allocates nothing.
 /// </summary>
 public sealed class FrameSummary
@@ -17,7 +18,12 @@ public sealed class FrameSummary
     private int count;
 
     /// <summary>Frames left out at the start (loading, first-time shader and mesh work).</summary>
-    public int warmupFrames = 120;
+    public readonly int warmupFrames = 120;
+
+    /// <summary>The stages of the frames the game ran (not those the pause menu held), the latest 65,536 of them.</summary>
+    public FrameTimingWindow stages { get; }
+
+    public FrameSummary() => stages = new FrameTimingWindow(1 << 16, warmupFrames);
 
     public int recorded => Math.Max(0, count - warmupFrames);
 
@@ -48,7 +54,8 @@ public sealed class FrameSummary
         return string.Create(inv, $"frames measured {n} (after {warmupFrames}): frame ms median {Median(frame)}, p99 {Quantile(frame, 0.99)}; ")
             + string.Create(inv, $"sim ms median {Median(sim)}; render ms median {Median(render)}; draw calls median {MedianInt(draws)}, max {MaxInt(draws)}\n")
             + string.Create(inv, $"event polls: longest gap per frame median {Median(longestGap)} ms, p99 {Quantile(longestGap, 0.99)} ms; unpolled beyond 1 ms slices median {Median(unpolled)} ms per frame; ")
-            + string.Create(inv, $"a 3 ms click falls between two polls {Share(exposed3ms):0.0} % of the time");
+            + string.Create(inv, $"a 3 ms click falls between two polls {Share(exposed3ms):0.0} % of the time\n")
+            + stages.Report();
     }
 
     private string Median(double[] values) => Quantile(values, 0.5);

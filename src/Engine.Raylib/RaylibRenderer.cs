@@ -129,6 +129,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         EndScene();
         if (main != null) DrawWorldTexts(registry, main);
         PollBetweenPasses();
+        if (GameWorld.HasCurrent) GameWorld.Current.stages.Enter(FrameStage.RenderUI);
         DrawUI();
         PollBetweenPasses();
         Rlgl.DrawRenderBatchActive();

@@ -14,6 +14,7 @@ namespace Backend.Tests;
 /// The real game with progress it cannot trust or cannot keep: it must play a level, say what is
 /// wrong once, and exit normally. The bot plays level 1 so that progress is actually written.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class GameDataFaultTests : IDisposable
 {
     private readonly GameProcess game = new();

@@ -2,12 +2,14 @@ using System;
 using System.IO;
 using Engine.Platform;
 using Engine.Raylib;
+using TestSupport;
 using Xunit;
 using SVector2 = System.Numerics.Vector2;
 
 namespace Backend.Tests;
 
 /// <summary>The pause and options menu driven as keys and clicks would, without a window.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class HostMenuTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("fireline-menu-").FullName;

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Platform;
 using Engine.Publisher;
 using Engine.Raylib;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
@@ -12,6 +13,7 @@ using static Raylib_cs.Raylib;
 namespace Backend.Tests;
 
 /// <summary>The stored options in a real window: applied when it opens, shown as stored on the options page.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class OptionsWindowTests
 {
     private readonly ITestOutputHelper output;

@@ -3,12 +3,15 @@ using System.IO;
 using System.Threading.Tasks;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.Raylib;
+using TestSupport;
 using Xunit;
 
 namespace Backend.Tests;
 
 /// <summary>The player leaves the window during play: the game must wait for them on the pause menu.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class PauseWhenInactiveTests
 {
     [DisplayTheory]
@@ -18,6 +21,9 @@ public sealed class PauseWhenInactiveTests
     {
         // A title of its own, so that the window of the other case, closing, is never taken for this one.
         string title = "pause when " + how;
+        // A store of its own: options another test left in the open one (full screen, vsync) would change how the window leaves and comes back.
+        string data = Directory.CreateTempSubdirectory("fireline-pause-").FullName;
+        Settings.Open(new SettingsStore(Path.Combine(data, "settings.json")));
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
         try
         {
@@ -39,11 +45,19 @@ public sealed class PauseWhenInactiveTests
             {
                 Assert.True(X11Iconify.Iconify(title));
                 // raylib waits inside the frame while minimised; the player comes back a moment later.
+                int presented = host.framesPresented;
                 var restorer = Task.Run(async () =>
                 {
                     await Task.Delay(TimeSpan.FromMilliseconds(300));
                     // Not focused here as well: the window may not be on screen yet, and focusing it then is an X error that ends the process.
-                    return X11Iconify.Restore(title);
+                    bool restored = X11Iconify.Restore(title);
+                    // On a busy server the request can land before the window is iconified and be lost: asked again until frames run.
+                    for (int i = 0; restored && i < 50 && host.framesPresented == presented; i++)
+                    {
+                        await Task.Delay(TimeSpan.FromMilliseconds(200));
+                        if (host.framesPresented == presented) restored = X11Iconify.Restore(title);
+                    }
+                    return restored;
                 });
                 host.RunFrames(10);
                 Assert.True(restorer.Result, "the window should have been restored");
@@ -56,6 +70,7 @@ public sealed class PauseWhenInactiveTests
         finally
         {
             runtime.Shutdown();
+            Directory.Delete(data, recursive: true);
         }
     }
 }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -13,6 +14,7 @@ using RImage = Raylib_cs.Image;
 namespace Backend.Tests;
 
 /// <summary>The renderer's quality switches: where the 3D scene is drawn, smoothed edges and shadows.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RenderQualityTests
 {
     [Theory]

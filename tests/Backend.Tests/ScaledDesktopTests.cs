@@ -4,12 +4,14 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
 /// <summary>The window on a desktop scaled to 200 %, as high-density screens are set up.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ScaledDesktopTests
 {
     [DisplayFact]

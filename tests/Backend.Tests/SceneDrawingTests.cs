@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -13,6 +14,7 @@ using SVector3 = System.Numerics.Vector3;
 namespace Backend.Tests;
 
 /// <summary>What the renderer leaves out and puts together: culling, merged meshes and the shadow map kept between frames.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SceneDrawingTests
 {
     [Theory]

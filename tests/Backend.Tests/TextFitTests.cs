@@ -5,12 +5,14 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
 /// <summary>A label that shrinks to fit: a long number stays inside its rect, in a real window.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class TextFitTests : IDisposable
 {
     private readonly string scratch = Directory.CreateTempSubdirectory("fireline-textfit-").FullName;

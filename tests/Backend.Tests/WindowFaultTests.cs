@@ -17,6 +17,7 @@ using Game.Flow;
 using Game.Players;
 using Game.Scenes;
 using Game.Weapons;
+using TestSupport;
 using Xunit;
 using static Raylib_cs.Raylib;
 
@@ -26,6 +27,7 @@ namespace Backend.Tests;
 /// The game in the real window while the window is resized, minimised and restored: once while a
 /// level is being played (by the bot) and once during a sniper headshot's slowed flight.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class WindowFaultTests : IDisposable
 {
     private const int FramesPerStep = 12;
@@ -115,6 +117,8 @@ public sealed class WindowFaultTests : IDisposable
     private static void Minimise(DesktopHost host, string when)
     {
         int before = Time.frameCount;
+        // The restorer runs on another thread, which has no runtime of its own: it counts the frames the host presented.
+        int presentedBefore = host.framesPresented;
         int frameAtRestore = -1;
         MinimizeWindow();
         // Without a window manager (xvfb) that request does nothing: do the manager's part.
@@ -122,15 +126,15 @@ public sealed class WindowFaultTests : IDisposable
         var restorer = Task.Run(async () =>
         {
             await Task.Delay(TimeSpan.FromMilliseconds(300));
-            Volatile.Write(ref frameAtRestore, Time.frameCount);
+            Volatile.Write(ref frameAtRestore, host.framesPresented);
             return X11Iconify.Restore(Title);
         });
         host.RunFrames(FramesPerStep);
         Assert.True(restorer.Result, $"{when}: the window should have been restored");
         Assert.False(IsWindowMinimized(), $"{when}: the window should be restored");
         Assert.True(Time.frameCount == before + FramesPerStep, $"{when}: {Time.frameCount - before} frames ran after the restore, {FramesPerStep} expected");
-        Assert.True(Volatile.Read(ref frameAtRestore) <= before + 1,
-            $"{when}: {Volatile.Read(ref frameAtRestore) - before} frames ran while minimised; the game should wait for the restore");
+        Assert.True(Volatile.Read(ref frameAtRestore) <= presentedBefore + 1,
+            $"{when}: {Volatile.Read(ref frameAtRestore) - presentedBefore} frames ran while minimised; the game should wait for the restore");
     }
 
     /// <summary>A few frames; they must advance the clock, and the game area must be the 9:16 letterbox of the window.</summary>

@@ -4,12 +4,14 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Raylib;
+using TestSupport;
 using Xunit;
 using static Raylib_cs.Raylib;
 
 namespace Backend.Tests;
 
 /// <summary>The window as a player leaves it is the window they find at the next start.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class WindowMemoryTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("fireline-window-memory-").FullName;
@@ -37,6 +39,8 @@ public sealed class WindowMemoryTests : IDisposable
             SetWindowPosition(40, 30);
             // Saved once it has settled, before the exit.
             host.RunFrames(40);
+            // Handed to the background writer during those frames; on a busy machine it may still be writing.
+            Settings.store.WaitForWriter();
             Assert.Equal(200, new SettingsStore(settings).GetInt("windowWidth"));
         });
         Assert.True(fitted.height == (int)(screen.height * 0.9f), $"the first window should take 90 % of the screen's height: {fitted} on {screen}");

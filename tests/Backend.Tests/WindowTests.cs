@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
@@ -12,6 +13,7 @@ using RImage = Raylib_cs.Image;
 
 namespace Backend.Tests;
 
+[Collection(ProcessWideState.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;

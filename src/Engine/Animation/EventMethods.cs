@@ -12,6 +12,7 @@ namespace Engine.Animation;
 /// </summary>
 internal static class EventMethods
 {
+    // Shared by every runtime in the process (tests run side by side): read and filled under its lock.
     private static readonly Dictionary<(Type, string), Action<Behaviour, AnimationEvent>?> cache = new();
 
     private static readonly Type[][] signatures =
@@ -26,15 +27,18 @@ internal static class EventMethods
     /// <summary>The call for <paramref name="name"/> on <paramref name="type"/>, or null when it has no such method.</summary>
     public static Action<Behaviour, AnimationEvent>? Find(Type type, string name)
     {
-        if (cache.TryGetValue((type, name), out var call)) return call;
-        MethodInfo? method = null;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t != null && t != typeof(Behaviour) && method == null; t = t.BaseType)
-            foreach (var signature in signatures)
-                if ((method = t.GetMethod(name, flags, signature)) != null) break;
-        if (method != null) call = Bind(method);
-        cache[(type, name)] = call;
-        return call;
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, name), out var call)) return call;
+            MethodInfo? method = null;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            for (var t = type; t != null && t != typeof(Behaviour) && method == null; t = t.BaseType)
+                foreach (var signature in signatures)
+                    if ((method = t.GetMethod(name, flags, signature)) != null) break;
+            if (method != null) call = Bind(method);
+            cache[(type, name)] = call;
+            return call;
+        }
     }
 
     /// <summary>A void method through a generic adapter (no expression compiler); one that returns something through a compiled expression.</summary>

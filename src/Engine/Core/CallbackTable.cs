@@ -11,6 +11,7 @@ namespace Engine.Core;
 /// </summary>
 internal static class CallbackTable
 {
+    // Shared by every runtime in the process (tests run side by side): read and filled under its lock.
     private static readonly Dictionary<Type, CallbackSet> cache = new();
 
     private static readonly (string method, CallbackSet flag)[] callbacks =
@@ -27,16 +28,19 @@ internal static class CallbackTable
 
     public static CallbackSet For(Type type)
     {
-        if (cache.TryGetValue(type, out var set)) return set;
-        set = CallbackSet.None;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var (method, flag) in callbacks)
+        lock (cache)
         {
-            var info = type.GetMethod(method, flags, Type.EmptyTypes);
-            // The most derived override is returned; the base's empty body means "not defined".
-            if (info != null && info.DeclaringType != typeof(Behaviour)) set |= flag;
+            if (cache.TryGetValue(type, out var set)) return set;
+            set = CallbackSet.None;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            foreach (var (method, flag) in callbacks)
+            {
+                var info = type.GetMethod(method, flags, Type.EmptyTypes);
+                // The most derived override is returned; the base's empty body means "not defined".
+                if (info != null && info.DeclaringType != typeof(Behaviour)) set |= flag;
+            }
+            cache[type] = set;
+            return set;
         }
-        cache[type] = set;
-        return set;
     }
 }

@@ -32,6 +32,8 @@ internal static class FieldCopier
         public required (FieldInfo field, Kind kind)[] fields;
     }
 
+    // Shared by every runtime in the process (tests run side by side), so built under one lock.
+    private static readonly object gate = new();
     private static readonly Dictionary<Type, Plan> plans = new();
     private static readonly Dictionary<Type, Kind> kinds = new();
 
@@ -45,21 +47,24 @@ internal static class FieldCopier
 
     private static Plan ComponentPlan(Type type)
     {
-        if (plans.TryGetValue(type, out var plan)) return plan;
-        var fields = new List<(FieldInfo, Kind)>();
-        for (var t = type; t != null && !IsEngineBase(t); t = t.BaseType)
+        lock (gate)
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (plans.TryGetValue(type, out var plan)) return plan;
+            var fields = new List<(FieldInfo, Kind)>();
+            for (var t = type; t != null && !IsEngineBase(t); t = t.BaseType)
             {
-                bool content = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false);
-                if (!content || f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                fields.Add((f, KindOf(f.FieldType)));
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    bool content = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false);
+                    if (!content || f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                    fields.Add((f, KindOf(f.FieldType)));
+                }
             }
+            plan = new Plan { fields = fields.ToArray() };
+            plans[type] = plan;
+            return plan;
         }
-        plan = new Plan { fields = fields.ToArray() };
-        plans[type] = plan;
-        return plan;
     }
 
     private static bool IsEngineBase(Type t) =>
@@ -67,24 +72,30 @@ internal static class FieldCopier
 
     private static Plan DataPlan(Type type)
     {
-        if (plans.TryGetValue(type, out var plan)) return plan;
-        var fields = new List<(FieldInfo, Kind)>();
-        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsDefined(typeof(NonSerializedAttribute), false))
-                    fields.Add((f, KindOf(f.FieldType)));
-        plan = new Plan { fields = fields.ToArray() };
-        plans[type] = plan;
-        return plan;
+        lock (gate)
+        {
+            if (plans.TryGetValue(type, out var plan)) return plan;
+            var fields = new List<(FieldInfo, Kind)>();
+            for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsDefined(typeof(NonSerializedAttribute), false))
+                        fields.Add((f, KindOf(f.FieldType)));
+            plan = new Plan { fields = fields.ToArray() };
+            plans[type] = plan;
+            return plan;
+        }
     }
 
     private static Kind KindOf(Type type)
     {
-        if (kinds.TryGetValue(type, out var kind)) return kind;
-        kinds[type] = Kind.Plain; // guards against recursive struct definitions while classifying
-        kind = Classify(type);
-        kinds[type] = kind;
-        return kind;
+        lock (gate)
+        {
+            if (kinds.TryGetValue(type, out var kind)) return kind;
+            kinds[type] = Kind.Plain; // guards against recursive struct definitions while classifying
+            kind = Classify(type);
+            kinds[type] = kind;
+            return kind;
+        }
     }
 
     private static Kind Classify(Type type)

@@ -11,6 +11,7 @@ namespace Engine.Core;
 /// </summary>
 internal sealed class InvokeScheduler
 {
+    // Shared by every runtime in the process (tests run side by side): read and filled under its lock.
     private static readonly Dictionary<(Type, string), Func<Behaviour, object?>?> methods = new();
 
     private readonly GameWorld runtime;
@@ -100,12 +101,15 @@ internal sealed class InvokeScheduler
 
     private static Func<Behaviour, object?>? Resolve(Type type, string name)
     {
-        if (methods.TryGetValue((type, name), out var call)) return call;
-        MethodInfo? method = null;
-        for (var t = type; t != null && method == null; t = t.BaseType)
-            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        if (method != null) call = MethodCalls.Returning(method);
-        methods[(type, name)] = call;
-        return call;
+        lock (methods)
+        {
+            if (methods.TryGetValue((type, name), out var call)) return call;
+            MethodInfo? method = null;
+            for (var t = type; t != null && method == null; t = t.BaseType)
+                method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method != null) call = MethodCalls.Returning(method);
+            methods[(type, name)] = call;
+            return call;
+        }
     }
 }

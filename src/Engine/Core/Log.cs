@@ -38,8 +38,9 @@ public static class Log
     public static void Error(string message) => Write("error: " + message);
 
     /// <summary>
-    /// Writes the warning only the first time <paramref name="key"/> is seen in this process,
-    /// for conditions that would otherwise repeat every frame or every save.
+    /// Writes the warning only the first time <paramref name="key"/> is seen in this game (the current
+    /// runtime; without one, the process), for conditions that would otherwise repeat every frame or
+    /// every save.
     /// </summary>
     public static void Once(string key, string message)
     {
@@ -47,7 +48,7 @@ public static class Log
         bool first;
         lock (gate)
         {
-            first = seenKeys.Add(key);
+            first = KeysHere().Add(key);
         }
         if (first)
         {
@@ -55,14 +56,17 @@ public static class Log
         }
     }
 
-    /// <summary>Forgets which keys were reported, so each test starts clean.</summary>
+    /// <summary>Forgets which keys were reported (in the current runtime, and outside every runtime), so each test starts clean.</summary>
     public static void ResetOnce()
     {
         lock (gate)
         {
             seenKeys.Clear();
+            KeysHere().Clear();
         }
     }
+
+    private static HashSet<string> KeysHere() => GameWorld.HasCurrent ? GameWorld.Current.logOnceKeys : seenKeys;
 
     static void Write(string line)
     {

@@ -1,44 +1,31 @@
 using System;
-using System.Diagnostics;
 
 namespace Engine.Core;
 
 /// <summary>
-/// The game's single random source (xoshiro128**), so a fixed <see cref="InitState"/> seed repeats a run.
+/// The game's random draws (xoshiro128**), so a fixed <see cref="InitState"/> seed repeats a run.
 /// Every range is inclusive at both ends: <c>Range(1, 3)</c> gives 1, 2 or 3, and <c>Range(0f, 1f)</c> can
-/// give exactly 0 and exactly 1. Until seeded it seeds itself from the clock. Not thread-safe: draw from the
-/// game loop.
+/// give exactly 0 and exactly 1. Until seeded it seeds itself from the clock. The state belongs to the
+/// current runtime (<see cref="GameWorld.Current"/>), so runtimes on other threads draw their own sequences;
+/// a new runtime goes on from the state it finds, so <c>InitState</c> before creating one seeds it. On a
+/// thread without a runtime the draws come from that thread's own state.
 /// </summary>
 public static class Random
 {
-    private static uint s0;
-    private static uint s1;
-    private static uint s2;
-    private static uint s3;
-    private static bool seeded;
+    [ThreadStatic]
+    private static RandomSource? threadSource;
+
+    /// <summary>Where draws come from now: the current runtime's state, or this thread's own.</summary>
+    internal static RandomSource source => GameWorld.currentOrNull?.random ?? (threadSource ??= new RandomSource());
 
     /// <summary>The generator's state, for a hash of the run (a draw too many or too few shows at once).</summary>
-    internal static (uint, uint, uint, uint) state => (s0, s1, s2, s3);
+    internal static (uint, uint, uint, uint) state => source.state;
 
     /// <summary>Restarts the sequence; the same seed gives the same draws.</summary>
-    public static void InitState(int seed)
-    {
-        // SplitMix32 spreads even small or similar seeds over the whole state, and never leaves it all zero.
-        uint x = (uint)seed;
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0)
-        {
-            s0 = 1;
-        }
-
-        seeded = true;
-    }
+    public static void InitState(int seed) => source.InitState(seed);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float value => (NextUInt() >> 8) / 16777215f;
+    public static float value => (source.NextUInt() >> 8) / 16777215f;
 
     /// <summary>A float between min and max, both included; min may be above max.</summary>
     public static float Range(float min, float max)
@@ -61,7 +48,7 @@ public static class Random
         if (span == 0u)
         {
             // The whole int range: every 32-bit pattern is a valid answer.
-            return (int)NextUInt();
+            return (int)source.NextUInt();
         }
 
         return (int)((long)min + Below(span));
@@ -132,14 +119,14 @@ public static class Random
     // Uniform in [0, bound) without modulo bias (Lemire's multiply-and-reject). bound must be above 0.
     private static uint Below(uint bound)
     {
-        ulong m = (ulong)NextUInt() * bound;
+        ulong m = (ulong)source.NextUInt() * bound;
         uint low = (uint)m;
         if (low < bound)
         {
             uint threshold = (0u - bound) % bound;
             while (low < threshold)
             {
-                m = (ulong)NextUInt() * bound;
+                m = (ulong)source.NextUInt() * bound;
                 low = (uint)m;
             }
         }
@@ -147,32 +134,4 @@ public static class Random
         return (uint)(m >> 32);
     }
 
-    private static uint NextUInt()
-    {
-        if (!seeded)
-        {
-            InitState((int)(Stopwatch.GetTimestamp() ^ Environment.TickCount64));
-        }
-
-        uint result = RotateLeft(s1 * 5u, 7) * 9u;
-        uint t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
-        return result;
-    }
-
-    private static uint RotateLeft(uint v, int k) => (v << k) | (v >> (32 - k));
-
-    private static uint SplitMix(ref uint x)
-    {
-        x += 0x9E3779B9u;
-        uint z = x;
-        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
-        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
-        return z ^ (z >> 16);
-    }
 }

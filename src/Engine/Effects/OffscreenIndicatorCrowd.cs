@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Core;
 
@@ -13,12 +14,15 @@ public static class OffscreenIndicatorCrowd
     /// <summary>Least distance between the centres of two shown arrows, in canvas units.</summary>
     public const float DefaultSpacing = 110f;
 
-    // Shown arrows of the frame, nearest target first; reused so that a frame allocates nothing.
-    private static readonly List<OffscreenIndicator?> shown = new();
+    // Shown arrows of the frame, nearest target first; reused so that a frame allocates nothing
+    // (one list per thread, as each thread runs a game of its own).
+    [ThreadStatic]
+    private static List<OffscreenIndicator?>? shownOfThread;
 
     /// <summary>Places every arrow for this frame's camera, keeping one per target and thinning crowds.</summary>
     public static void UpdateAll(List<OffscreenIndicator> indicators, float spacing = DefaultSpacing)
     {
+        var shown = shownOfThread ??= new();
         shown.Clear();
         for (int i = 0; i < indicators.Count; i++)
         {

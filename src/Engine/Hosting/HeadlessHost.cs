@@ -16,8 +16,8 @@ public sealed class HeadlessHost : IDisposable
     {
         if (!(frameDelta > 0f)) throw new ArgumentOutOfRangeException(nameof(frameDelta), frameDelta, "a frame lasts a positive time");
         this.frameDelta = frameDelta;
-        Core.Random.InitState(seed);
         runtime = new Runtime { exceptionPolicy = policy };
+        Core.Random.InitState(seed);
     }
 
     public void AdvanceFrames(int frames)

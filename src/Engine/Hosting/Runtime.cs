@@ -8,8 +8,8 @@ namespace Engine.Hosting;
 /// <summary>
 /// One running game: the live objects, the clock, the timed sequences, the scene loader and the
 /// frame modules. <see cref="Tick"/> runs one frame in the order written on <see cref="Behaviour"/>.
-/// The most recently created runtime is <see cref="GameWorld.Current"/>, which the static facades
-/// (<see cref="Time"/>, <see cref="SceneManager"/>, Destroy, Instantiate) use. The frame loop sits
+/// The runtime made or ticked last on a thread is that thread's <see cref="GameWorld.Current"/>, which the
+/// static facades (<see cref="Time"/>, <see cref="SceneManager"/>, Destroy, Instantiate) use. The frame loop sits
 /// above every other layer, since it calls into all of them; they reach it as its GameWorld.
 /// </summary>
 public sealed class Runtime : GameWorld
@@ -28,19 +28,30 @@ public sealed class Runtime : GameWorld
         if (shutDown) throw new InvalidOperationException("the runtime has shut down");
         current = this;
         clock.BeginFrame(realDelta);
+        stages.BeginFrame();
         for (int i = 0; i < modules.Count; i++) modules[i].OnInput();
+        stages.Enter(FrameStage.Scenes);
         scenes.Advance();
+        stages.Enter(FrameStage.Starts);
         objects.RunStarts();
         RunFixedSteps();
+        stages.Enter(FrameStage.Update);
         objects.RunPass(objects.updates, CallbackSet.Update);
+        stages.Enter(FrameStage.Sequences);
         sequences.ProcessFrame();
         invokes.Process();
+        stages.Enter(FrameStage.Tweens);
         for (int i = 0; i < modules.Count; i++) modules[i].OnSequencesResumed();
+        stages.Enter(FrameStage.LateUpdate);
         objects.RunPass(objects.lateUpdates, CallbackSet.LateUpdate);
+        stages.Enter(FrameStage.Render);
         for (int i = 0; i < modules.Count; i++) modules[i].OnRender();
+        stages.Enter(FrameStage.EndOfFrame);
         sequences.ProcessEndOfFrame();
+        stages.Enter(FrameStage.Destroys);
         objects.FlushDestroys();
         Settings.SaveIfDirty();
+        stages.EndFrame();
     }
 
     private void RunFixedSteps()
@@ -62,8 +73,11 @@ public sealed class Runtime : GameWorld
             clock.fixedTime += step;
             try
             {
+                stages.Enter(FrameStage.FixedUpdate);
                 objects.RunPass(objects.fixedUpdates, CallbackSet.FixedUpdate);
+                stages.Enter(FrameStage.Physics);
                 for (int i = 0; i < modules.Count; i++) modules[i].OnPhysicsStep(step);
+                stages.Enter(FrameStage.FixedUpdate);
                 sequences.ProcessFixedStep();
             }
             finally

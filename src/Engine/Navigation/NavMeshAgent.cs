@@ -58,8 +58,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>With <see cref="repathDistance"/>: the longest a path is kept, in seconds (scaled); each agent's first wait is shortened by a phase of its own, so that a crowd does not plan all in one step.</summary>
     public float repathInterval = 0.5f;
 
-    private static int agentsCreated;
-    private readonly float repathPhase = (++agentsCreated * 0.618034f) % 1f;
+    private readonly float repathPhase = (++NavMeshModule.Get().agentsCreated * 0.618034f) % 1f;
 
     private readonly List<Vector3> corners = new(16);
     /// <summary>Length of the path from each corner to its end.</summary>

@@ -10,6 +10,9 @@ internal sealed class NavMeshModule : IFrameModule
     /// <summary>Bumped by every bake and clear, so that agents notice the ground changed under them.</summary>
     public int version;
 
+    /// <summary>Agents made in this runtime so far; each takes its replanning phase from its number.</summary>
+    public int agentsCreated;
+
     /// <summary>The current runtime's module, made on first use.</summary>
     public static NavMeshModule Get() => GameWorld.Current.GetOrAddModule(static _ => new NavMeshModule());
 

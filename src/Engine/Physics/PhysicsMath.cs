@@ -44,8 +44,9 @@ internal static class PhysicsMath
 
     public static int ChainStamp(Transform t) => ChainStamp(t, null, out _);
 
-    // The chain from a transform to its root, reused: the step and the queries run on one thread.
-    private static Transform[] chain = new Transform[16];
+    // The chain from a transform to its root, reused by the step and the queries of each thread's runtime.
+    [ThreadStatic]
+    private static Transform[]? chain;
 
     /// <summary>
     /// The world position, rotation and scale of <paramref name="t"/> and its depth, in one walk up its
@@ -56,6 +57,7 @@ internal static class PhysicsMath
     {
         int n = 0;
         var p = t.localPosition;
+        chain ??= new Transform[16];
         for (Transform? x = t; x != null; x = x.parent)
         {
             if (n == chain.Length) Array.Resize(ref chain, n * 2);

@@ -29,7 +29,10 @@ public sealed partial class PhysicsWorld : IFrameModule
     private const float TeleportDistance = 1f;
     private const float TeleportAngle = MathF.PI / 4f;
 
+    // Per thread, as the current runtime is: a runtime on another thread must not read this one's world.
+    [ThreadStatic]
     private static GameWorld? cachedRuntime;
+    [ThreadStatic]
     private static PhysicsWorld? cachedWorld;
 
     internal readonly World world;

@@ -26,6 +26,7 @@ public static class Settings
     {
         ArgumentNullException.ThrowIfNull(store);
         current = store;
+        openedOn = Environment.CurrentManagedThreadId;
         if (!exitHooked)
         {
             exitHooked = true;
@@ -37,6 +38,11 @@ public static class Settings
     }
 
     static bool exitHooked;
+
+    // The thread whose game loop saves the store: a runtime ticking on another thread (tests side by side) leaves it alone.
+    static int openedOn;
+
+    static bool OnOwnThread => Environment.CurrentManagedThreadId == openedOn;
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
 
@@ -62,12 +68,18 @@ public static class Settings
     /// <summary>
     /// Called by the frame loop at the end of each frame so changes reach the disk without
     /// gameplay code saving by hand: hands them to the background writer, never waiting for the
-    /// disk. Does nothing before startup opened a store.
+    /// disk. Does nothing before startup opened a store, nor on another thread than the one that opened it.
     /// </summary>
-    public static void SaveIfDirty() => current?.SaveInBackground();
+    public static void SaveIfDirty()
+    {
+        if (OnOwnThread) current?.SaveInBackground();
+    }
 
-    /// <summary>Writes what is left and waits for the disk: at exit. Does nothing before startup opened a store.</summary>
-    public static void SaveAndWait() => current?.Save();
+    /// <summary>Writes what is left and waits for the disk: at exit. Does nothing before startup opened a store, nor on another thread than the one that opened it.</summary>
+    public static void SaveAndWait()
+    {
+        if (OnOwnThread) current?.Save();
+    }
 
     /// <summary>Back to the state before startup, so tests can check the unopened behaviour.</summary>
     internal static void Close() => current = null;

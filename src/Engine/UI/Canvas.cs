@@ -1,3 +1,4 @@
+using System.Threading;
 using Engine.Content;
 using Engine.Core;
 using Engine.Input;
@@ -35,7 +36,7 @@ public sealed class Canvas : Behaviour
     public float maxScreenSize = float.PositiveInfinity;
 
     /// <summary>Creation order, the tie-break between equal sorting orders.</summary>
-    internal readonly long creationIndex = nextCreationIndex++;
+    internal readonly long creationIndex = Interlocked.Increment(ref nextCreationIndex);
 
     /// <summary>Higher draws on top and receives the pointer first.</summary>
     public int sortingOrder

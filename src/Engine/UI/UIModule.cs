@@ -49,5 +49,9 @@ internal sealed class UIModule : IFrameModule
         }
     }
 
-    void IFrameModule.OnInput() => eventSystem.Process();
+    void IFrameModule.OnInput()
+    {
+        world.stages.Enter(FrameStage.UIEvents);
+        eventSystem.Process();
+    }
 }

@@ -3,10 +3,12 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Tests.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Animation;
 
+[Collection(ProcessWideState.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.1f);

@@ -5,11 +5,13 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Tests.Core;
 using Engine.Tests.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Animation;
 
 /// <summary>How tweens end: kills, destroyed targets, waiting sequences, failing callbacks, shutdown.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class TweenLifetimeTests : IDisposable
 {
     private const float Frame = 0.1f;

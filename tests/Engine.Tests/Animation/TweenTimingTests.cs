@@ -4,11 +4,13 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Tests.Core;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Animation;
 
 /// <summary>How far a tween gets each frame: duration, time scale, first frame, callback order.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class TweenTimingTests : IDisposable
 {
     private const float Frame = 1f / 60f;

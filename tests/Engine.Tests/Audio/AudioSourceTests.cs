@@ -2,10 +2,12 @@ using System;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Audio;
 
+[Collection(ProcessWideState.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.1f);

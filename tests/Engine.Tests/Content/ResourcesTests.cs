@@ -3,10 +3,13 @@ using System.Collections.Generic;
 using System.IO;
 using Engine.Content;
 using Engine.Core;
+using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Content;
 
+[Collection(ProcessWideState.Name)]
 public sealed class ResourcesTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "fireline-res-" + Guid.NewGuid().ToString("N"));

@@ -4,10 +4,12 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Tests.Core;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Content;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SceneManagerTests : IDisposable
 {
     private const int First = 100, Second = 101;

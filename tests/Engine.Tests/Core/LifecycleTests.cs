@@ -2,10 +2,12 @@ using System;
 using System.Linq;
 using Engine.Core;
 using Engine.Hosting;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Core;
 
+[Collection(ProcessWideState.Name)]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.02f);

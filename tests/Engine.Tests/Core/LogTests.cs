@@ -1,10 +1,13 @@
 using System;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Tests.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Core;
 
+[Collection(ProcessWideState.Name)]
 public sealed class LogTests : IDisposable
 {
     readonly LogCapture log = new();

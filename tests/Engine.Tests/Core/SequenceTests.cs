@@ -3,10 +3,12 @@ using System.Collections;
 using System.Linq;
 using Engine.Core;
 using Engine.Hosting;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Core;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SequenceTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.1f);

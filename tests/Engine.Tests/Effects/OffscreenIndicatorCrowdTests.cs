@@ -5,10 +5,12 @@ using Engine.Effects;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Effects;
 
+[Collection(ProcessWideState.Name)]
 public sealed class OffscreenIndicatorCrowdTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,10 +4,12 @@ using Engine.Effects;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Effects;
 
+[Collection(ProcessWideState.Name)]
 public sealed class OffscreenIndicatorTests : IDisposable
 {
     private readonly HeadlessHost host = new();

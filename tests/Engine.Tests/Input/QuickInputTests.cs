@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Tests.UI;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Input;
@@ -12,6 +13,7 @@ namespace Engine.Tests.Input;
 /// Presses and releases that come faster than frames: each reaches the game, in order, and a
 /// lift followed by a new touch inside one frame never reads as one continued drag.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class QuickInputTests : IDisposable
 {
     private readonly UIScene scene = new();

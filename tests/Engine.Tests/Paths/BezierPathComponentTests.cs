@@ -4,11 +4,13 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Paths;
 using Engine.Tests.Core.Math;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Paths;
 
 /// <summary>The path as a component: following its object, change notices, templates and copies, allocation.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class BezierPathComponentTests : IDisposable
 {
     private readonly HeadlessHost host = new();

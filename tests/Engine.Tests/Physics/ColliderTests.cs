@@ -2,10 +2,13 @@ using System;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Tests.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Physics;
 
+[Collection(ProcessWideState.Name)]
 public sealed class ColliderTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.02f);
@@ -53,7 +56,7 @@ public sealed class ColliderTests : IDisposable
         host.AdvanceFrames(3);
         go.transform.localScale = new Vector3(2f, 2f, 2f); // rebuilt: must not log again
         host.AdvanceFrames(3);
-        Assert.Single(logged.lines, l => l.Contains(go.name));
+        Assert.Single(logged.Lines, l => l.Contains(go.name));
         Assert.Single(Engine.Physics.Physics.OverlapSphere(go.transform.position, 0.1f));
     }
 

@@ -2,10 +2,13 @@ using System;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Tests.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Physics;
 
+[Collection(ProcessWideState.Name)]
 public sealed class ContactTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameDelta: 0.02f);
@@ -132,7 +135,7 @@ public sealed class ContactTests : IDisposable
             var recorder = rb.gameObject.AddComponent<ContactRecorder>();
             quiet.AdvanceSeconds(2f);
             Assert.Single(recorder.hits);
-            Assert.Contains(logged.lines, l => l.Contains("OnCollisionEnter of Thrower"));
+            Assert.Contains(logged.Lines, l => l.Contains("OnCollisionEnter of Thrower"));
         }
         finally
         {

@@ -2,11 +2,13 @@ using System;
 using System.Globalization;
 using System.IO;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
 /// <summary>Progress keys: a value out of range reads as the nearest end of it, and sums stop at the ends.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ClampedSettingTests : IDisposable
 {
     static readonly IntSetting count = IntSetting.Progress("count", 5, 1, 10);

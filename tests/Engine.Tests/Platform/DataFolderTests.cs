@@ -2,10 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class DataFolderTests
 {
     public static TheoryData<HostOs, string?, string, string> Cases => new()

@@ -2,10 +2,12 @@ using System;
 using System.IO;
 using Engine.Core;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class LogFileTests : IDisposable
 {
     readonly LogCapture log = new();

@@ -2,10 +2,12 @@ using System;
 using System.IO;
 using Engine.Platform;
 using Engine.Publisher;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class PlayerOptionsTests : IDisposable
 {
     readonly TempFolder temp = new();

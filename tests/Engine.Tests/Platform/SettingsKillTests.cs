@@ -6,6 +6,7 @@ using System.Threading;
 using System.Threading.Tasks;
 using Engine.Platform;
 using SettingsProbe;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -16,6 +17,7 @@ namespace Engine.Tests.Platform;
 /// state: the last generation it acknowledged, or the one it was saving. A torn or half-renamed
 /// file shows up as a corrupt store, a missing key or a mix of two generations.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsKillTests : IDisposable
 {
     const int kills = 200;

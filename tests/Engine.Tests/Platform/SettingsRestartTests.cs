@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
@@ -10,6 +11,7 @@ namespace Engine.Tests.Platform;
 /// Progress must outlive the process: a second process (the probe, built next to this assembly)
 /// reads what this one saved and saves more for this one to read.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsRestartTests : IDisposable
 {
     readonly TempFolder temp = new();

@@ -3,10 +3,12 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsStoreCorruptionTests : IDisposable
 {
     readonly TempFolder temp = new();

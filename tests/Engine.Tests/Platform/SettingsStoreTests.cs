@@ -3,10 +3,12 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     readonly TempFolder temp = new();

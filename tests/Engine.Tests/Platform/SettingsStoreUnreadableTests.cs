@@ -5,6 +5,7 @@ using System.Linq;
 using System.Text;
 using System.Threading.Tasks;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
@@ -14,12 +15,14 @@ namespace Engine.Tests.Platform;
 /// and never written over. Tests run as root, where no file is unreadable by permission, so that
 /// case fails the read the way the system would.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class SettingsStoreUnreadableTests : IDisposable
 {
     const string saved = "{ \"format\": 1, \"ints\": { \"currentLevel\": 12, \"Wallet\": 25864 } }";
 
     readonly TempFolder temp = new();
-    readonly LogCapture log = new();
+    // The store is read on a pool thread, so its lines come from there.
+    readonly LogCapture log = new(allThreads: true);
     readonly string path;
 
     public SettingsStoreUnreadableTests() => path = temp.Combine("settings.json");

@@ -1,10 +1,12 @@
 using System;
 using System.IO;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
 
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsTests : IDisposable
 {
     readonly TempFolder temp = new();

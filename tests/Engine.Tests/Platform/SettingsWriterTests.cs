@@ -4,6 +4,7 @@ using System.IO;
 using System.Threading;
 using Engine.Hosting;
 using Engine.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Platform;
@@ -13,6 +14,7 @@ namespace Engine.Tests.Platform;
 /// the disk, snapshots land in order with the newest last, and nothing handed over is lost when
 /// the game shuts down, returns from Main or dies of a fault.
 /// </summary>
+[Collection(ProcessWideState.Name)]
 public sealed class SettingsWriterTests : IDisposable
 {
     readonly TempFolder temp = new();

@@ -6,11 +6,13 @@ using Engine.Platform;
 using Engine.Publisher;
 using Engine.Tests.Platform;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Publisher;
 
 /// <summary>Problems with progress reach the screen: readable, once each, and never in the way of play.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ProgressNoticeTests : IDisposable
 {
     private readonly PublisherSdkScene scene = new();

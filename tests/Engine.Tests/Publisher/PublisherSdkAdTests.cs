@@ -3,11 +3,13 @@ using System.Collections.Generic;
 using Engine.Core;
 using Engine.Publisher;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Publisher;
 
 /// <summary>Advertisement cards: when callbacks run, with what, and how often.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PublisherSdkAdTests : IDisposable
 {
     private readonly PublisherSdkScene scene = new();

@@ -1,11 +1,13 @@
 using System;
 using Engine.Platform;
 using Engine.Publisher;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Publisher;
 
 /// <summary>The privacy screen: its switches and their persistence.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PublisherSdkPrivacyTests : IDisposable
 {
     private readonly PublisherSdkScene scene = new();

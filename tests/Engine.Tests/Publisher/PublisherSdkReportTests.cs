@@ -2,13 +2,16 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
+using Engine.Platform;
 using Engine.Publisher;
 using Engine.Tests.Platform;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Publisher;
 
 /// <summary>Level reports: JSON lines on disk and in memory, and what happens when the disk says no.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class PublisherSdkReportTests : IDisposable
 {
     private readonly PublisherSdkScene scene = new();

@@ -2,10 +2,12 @@ using System;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessWideState.Name)]
 public sealed class CameraProjectionTests : IDisposable
 {
     private readonly HeadlessHost host = new();

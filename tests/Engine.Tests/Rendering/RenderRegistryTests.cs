@@ -1,10 +1,12 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(ProcessWideState.Name)]
 public sealed class RenderRegistryTests
 {
     private static MeshRenderer MakeRenderer(string name, Transform? parent = null)

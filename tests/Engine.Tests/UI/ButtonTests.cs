@@ -2,11 +2,13 @@ using System;
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 /// <summary>When a button clicks, and how it looks in each state.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class ButtonTests : IDisposable
 {
     private static readonly Color Base = new(0.8f, 0.6f, 0.4f, 1f);

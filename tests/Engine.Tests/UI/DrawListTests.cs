@@ -3,11 +3,13 @@ using System.Collections.Generic;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 /// <summary>What the backend is told to draw, in which order and with which look.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class DrawListTests : IDisposable
 {
     private readonly UIScene scene = new(540, 960);

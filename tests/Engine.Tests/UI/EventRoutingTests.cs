@@ -2,11 +2,13 @@ using System;
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 /// <summary>Which handler hears what, for scripted pointer gestures over a small UI.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class EventRoutingTests : IDisposable
 {
     private readonly UIScene scene = new();

@@ -3,11 +3,13 @@ using System.Collections.Generic;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 /// <summary>Keys and a gamepad reaching the press targets of a small UI.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class FocusNavigationTests : IDisposable
 {
     private readonly UIScene scene = new();

@@ -2,11 +2,13 @@ using System;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 /// <summary>Where rects land on the canvas and on screen, for the anchor shapes the game uses.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class RectTransformTests : IDisposable
 {
     private UIScene? scene;

@@ -3,11 +3,13 @@ using System.Collections.Generic;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.UI;
 
 /// <summary>World-space canvases: billboards placed by projection, under the screen UI, never hit.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class WorldCanvasTests : IDisposable
 {
     // 1080 x 1920 makes canvas units and pixels the same; the camera looks along +z from the origin.

@@ -39,12 +39,14 @@ public sealed class PlayerSceneTests : GameTest
             (yaw, pitch) = (ground.startYaw, ground.startPitch);
         }
 
-        Assert.True((player.transform.position - feet).magnitude < 1e-4f);
+        Assert.True((player.transform.position - feet).magnitude < 1e-4f, $"the player stands at {player.transform.position}, not at {feet}");
         var camera = Camera.main!;
         Assert.Same(CamStickControl.cam, camera);
         Assert.Same(player.camT, camera.transform);
-        Assert.True(Quaternion.Angle(camera.transform.rotation, Quaternion.Euler(pitch, yaw, 0f)) < 0.5f);
-        Assert.True((camera.transform.parent!.position - (feet + Vector3.up * PlayerContent.EyeHeight)).magnitude < 1e-3f);
+        Assert.True(Quaternion.Angle(camera.transform.rotation, Quaternion.Euler(pitch, yaw, 0f)) < 0.5f,
+            $"the camera looks along {camera.transform.rotation.eulerAngles}, not ({pitch}, {yaw}, 0)");
+        Assert.True((camera.transform.parent!.position - (feet + Vector3.up * PlayerContent.EyeHeight)).magnitude < 1e-3f,
+            $"the camera's pivot is at {camera.transform.parent!.position}, not at eye height over {feet}");
         Assert.NotNull(player.joystick);
         Assert.NotNull(player._FPSWeaponParent!.weapon);
         Assert.True(Aim.aimT.IsAlive());
