@@ -92,7 +92,7 @@ public static class AudioReport
     }
 
     /// <summary>Integrated loudness: K-weighting (high shelf, then high-pass), 400 ms blocks every 100 ms, gated at -70 LUFS and 10 LU under the mean.</summary>
-    private static double IntegratedLoudness(float[] s, int channels)
+    internal static double IntegratedLoudness(float[] s, int channels, int rate = Rate)
     {
         long frames = s.Length / channels;
         var weighted = new double[frames * channels];
@@ -106,7 +106,7 @@ public static class AudioReport
                 weighted[f * channels + ch] = y * y;
             }
         }
-        int block = Rate * 4 / 10, hop = Rate / 10;
+        int block = rate * 4 / 10, hop = rate / 10;
         var blocks = new System.Collections.Generic.List<double>();
         for (long start = 0; start + block <= frames; start += hop)
         {

@@ -19,7 +19,8 @@ public static class ClipReport
             SoundSynth.TankShot(), SoundSynth.RocketLaunch(), SoundSynth.GrenadeLaunch(), SoundSynth.RocketFlight(),
             SoundSynth.Blast(0f), SoundSynth.Blast(1f), SoundSynth.ImpactBody(), SoundSynth.ImpactMetal(), SoundSynth.ImpactGround(),
             SoundSynth.EnemyGunfire(0), SoundSynth.EnemyGunfire(1), SoundSynth.EnemyGunfire(2), SoundSynth.Rotor(), SoundSynth.Engine(),
-            SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1), SoundSynth.HostageCry(), SoundSynth.CoinChime(), SoundSynth.Purchase(),
+            SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1), SoundSynth.HostageCry(),
+            SoundSynth.ZombieGroan(0), SoundSynth.ZombieGroan(1), SoundSynth.ZombieGroan(2), SoundSynth.ZombieDeath(0), SoundSynth.ZombieDeath(1), SoundSynth.CoinChime(), SoundSynth.Purchase(),
             SoundSynth.WinStinger(), SoundSynth.LossStinger(), SoundSynth.Click(), SoundSynth.Whoosh(), SoundSynth.Heartbeat(),
             SoundSynth.ScopeZoom(), SoundSynth.MenuMusic(), SoundSynth.PlayMusic(),
         };
@@ -29,11 +30,23 @@ public static class ClipReport
         {
             float peak = 0f;
             foreach (float x in clip.samples) peak = MathF.Max(peak, MathF.Abs(x));
-            Console.WriteLine($"  {clip.name,-16} {clip.length,6:0.000} s  peak {20 * Math.Log10(peak),6:0.0} dBFS  below 200 Hz {100 * LowShare(clip.samples, clip.frequency),5:0.0} %");
+            Console.WriteLine($"  {clip.name,-16} {clip.length,6:0.000} s  peak {20 * Math.Log10(peak),6:0.0} dBFS  loudness {Loudness(clip),6:0.0} LUFS  below 200 Hz {100 * LowShare(clip.samples, clip.frequency),5:0.0} %");
             if (folder != null) Write(Path.Combine(folder, clip.name + ".wav"), clip);
         }
         MixCost(clips);
         return 0;
+    }
+
+    /// <summary>
+    /// One play of the clip at full scale, K-weighted and gated as the mix is (approximately LUFS:
+    /// the weighting is the 48 kHz one); a clip shorter than a 400 ms block is measured as one block.
+    /// </summary>
+    private static double Loudness(AudioClip clip)
+    {
+        int block = clip.frequency * 4 / 10;
+        var s = clip.samples.Length >= block ? clip.samples : new float[block];
+        if (s != clip.samples) Array.Copy(clip.samples, s, clip.samples.Length);
+        return AudioReport.IntegratedLoudness(s, 1, clip.frequency);
     }
 
     /// <summary>The mixer's cost: 64 voices at once, looped, for 20 s of sound.</summary>

@@ -16,6 +16,11 @@ namespace Engine.Raylib;
 /// <summary>The host's own keys and overlays: Esc and the pause and options menu, applying the options, full screen, screenshots, the stats line.</summary>
 public sealed partial class DesktopHost
 {
+    /// <summary>The game's own button clicks play at this share of the UI volume.</summary>
+    private const float MenuClickVolume = 0.8f;
+
+    private AudioClip? menuClick;
+
     /// <summary>
     /// The host's keys, from the same queue the game's keys come through (raylib's own empties at
     /// every poll). Each event is looked at once: the queue also fills while the frame draws.
@@ -83,6 +88,8 @@ public sealed partial class DesktopHost
         if (backPending) frameInput = frameInput with { back = true };
         backPending = false;
         var action = menu.Update(frameInput);
+        // As the game's buttons do: a click on the UI bus, heard over the game's held sound.
+        if (menu.pressed) audio?.mix.PlayOverHold(menuClick ??= SoundSynth.Click(), MenuClickVolume);
         HostMenuView.Draw(menu, renderer.textDrawer, renderer.letterbox);
         switch (action)
         {

@@ -55,6 +55,9 @@ internal sealed class HostMenu
 
     public int focus { get; private set; }
 
+    /// <summary>Whether the last frame's input pressed something that answered (a button, a value, a page): the menu clicks then.</summary>
+    public bool pressed { get; private set; }
+
     public HostMenuRow[] rows => RowsOf(page);
 
     /// <summary>The pause menu, focus on resume.</summary>
@@ -72,6 +75,14 @@ internal sealed class HostMenu
 
     /// <summary>One frame of input; returns what the host must do.</summary>
     public HostMenuAction Update(in MenuInput input)
+    {
+        var before = page;
+        var result = Respond(input);
+        pressed = (result != HostMenuAction.None || page != before) && (input.click || input.submit || input.back || input.left || input.right);
+        return result;
+    }
+
+    private HostMenuAction Respond(in MenuInput input)
     {
         var result = HostMenuAction.None;
         var rowsNow = rows;

@@ -65,6 +65,31 @@ public sealed class HostMenuTests : IDisposable
         Assert.Equal(HostMenuAction.Resume, Press(back: true));
     }
 
+    // The menu clicks as the game's buttons do: on a press that answers, not on moving the focus
+    // or on a press that changes nothing (a slider at its end, the label of a slider row).
+    [Fact]
+    public void The_menu_clicks_on_presses_that_answer_and_only_on_those()
+    {
+        menu.OpenPause();
+        var (x, y) = Centre(menu.RowRect(Row("OPTIONS")));
+        var cases = new (string what, Func<HostMenuAction> press, bool clicks)[]
+        {
+            ("a key moving the focus", () => Press(down: true), false),
+            ("the options button", () => Click(x, y), true),
+            ("a step of the master volume", () => Press(right: true), false), // already at 100 %
+            ("a step down of it", () => Press(left: true), true),
+            ("the label of a slider row", () => Click(Centre(menu.RowRect(0)).x - 300, Centre(menu.RowRect(0)).y), false),
+            ("Enter on a switch", () => { Press(down: true); Press(down: true); Press(down: true); Press(down: true); return Press(submit: true); }, true),
+            ("Esc back to the pause page", () => Press(back: true), true),
+            ("a pointer resting on nothing", () => Click(5, 5), false),
+        };
+        foreach (var (what, press, clicks) in cases)
+        {
+            press();
+            Assert.True(menu.pressed == clicks, $"{what}: expected {(clicks ? "a click" : "no click")}");
+        }
+    }
+
     [Fact]
     public void Sliders_step_by_key_and_by_their_buttons_and_stop_at_the_ends()
     {

@@ -12,6 +12,8 @@ internal sealed class MixVoice
     public bool released;
     /// <summary>Reached the clip's end (or faded out): adds nothing more.</summary>
     public bool done;
+    /// <summary>The host's own sound (a click in its menu): heard while the game's voices are held, freed once it ends.</summary>
+    public bool overHold;
 
     public double position; // in clip frames
     public float pitch;

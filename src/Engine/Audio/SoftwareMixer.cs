@@ -93,6 +93,7 @@ public sealed class SoftwareMixer : IAudioDevice
         v.paused = false;
         v.released = false;
         v.done = false;
+        v.overHold = false;
         v.position = 0;
         v.pitch = pitch;
         v.volume = volume;
@@ -103,6 +104,17 @@ public sealed class SoftwareMixer : IAudioDevice
         Place(v);
         voices.Add(v);
         return v;
+    }
+
+    /// <summary>
+    /// A sound of the host's own, such as a click in its pause menu: on the UI bus, in the middle,
+    /// heard while the game's voices are held, and let go of by itself once it has played.
+    /// </summary>
+    public void PlayOverHold(AudioClip clip, float volume)
+    {
+        if (Play(clip, 1f, volume, loop: false, source: null) is not MixVoice v) return;
+        v.bus = AudioBus.UI;
+        v.overHold = true;
     }
 
     public void Stop(object voice)
@@ -149,14 +161,14 @@ public sealed class SoftwareMixer : IAudioDevice
         {
             var v = voices[i];
             if (!v.released) Place(v); // a fading voice keeps its last place: its source may be gone
-            MixInto(v, buses[(int)v.bus], frames, held);
+            MixInto(v, buses[(int)v.bus], frames, held && !v.overHold);
             if (v.done || (v.released && v.gainL == 0f && v.gainR == 0f))
             {
                 // Swap-remove: order does not matter in a sum.
                 voices[i] = voices[^1];
                 voices.RemoveAt(voices.Count - 1);
                 v.done = true;
-                if (v.released) Free(v);
+                if (v.released || v.overHold) Free(v);
             }
         }
         // A voice that ended by itself stays owned until its source lets go (its handle must not come back as another's).

@@ -16,6 +16,69 @@ public static partial class SoundSynth
     public static AudioClip HostageCry() => VoiceCry("HostageCry", 0.7f,
         from: 330f, to: 250f, glide: 0.6f, formantShift: 1.15f, rasp: 0.12f, thud: false, seed: 1400u);
 
+    /// <summary>
+    /// A zombie's groan, as a loop: a long, low, wavering "uuurgh" through a throat full of rasp and
+    /// gurgle, then a breath of quiet. <paramref name="variant"/> shifts pitch, length and where in
+    /// the loop it starts, so a crowd does not groan in step.
+    /// </summary>
+    public static AudioClip ZombieGroan(int variant)
+    {
+        float loop = 3.1f + 0.35f * variant;
+        var s = Synth.Buffer(loop + 0.05f);
+        float start = 0.15f + 0.4f * variant, length = 1.5f + 0.2f * variant;
+        Groan(s, start, length, from: 92f - 6f * variant, to: 68f - 4f * variant, formantShift: 0.7f + 0.03f * variant, gurgleHz: 9f + variant, seed: 1800u + (uint)variant);
+        return Synth.FinishLoop("ZombieGroan" + variant, s, 0.05f, 0.75f);
+    }
+
+    /// <summary>A zombie going down: a choking rattle that rises, breaks and sinks, then the wet slump of the body.</summary>
+    public static AudioClip ZombieDeath(int variant)
+    {
+        var s = Synth.Buffer(1.15f);
+        Groan(s, 0f, 0.75f, from: 125f + 10f * variant, to: 48f, formantShift: 0.78f - 0.04f * variant, gurgleHz: 15f + 2f * variant, seed: 1900u + (uint)variant);
+        var noise = new SynthNoise(1950u + (uint)variant);
+        var wet = new OnePoleFilter(450f, sampleRate);
+        var splat = new OnePoleFilter(1800f, sampleRate);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            if (t < 0.62f) continue;
+            float n = noise.Next();
+            float since = t - 0.62f;
+            s[i] += 2.2f * wet.LowPass(n) * Synth.Percussive(since, 0.004f, 0.07f) + 0.4f * splat.LowPass(n) * Synth.Percussive(since, 0.001f, 0.012f);
+        }
+        for (int i = 0; i < s.Length; i++) s[i] = Synth.SoftClip(s[i], 1.5f);
+        return Synth.Finish("ZombieDeath" + variant, s, 0.8f);
+    }
+
+    /// <summary>A throat's groan added into <paramref name="s"/> from <paramref name="start"/>: a slow pulse voice, dark vowels, rasp and a gurgling flutter.</summary>
+    private static void Groan(float[] s, float start, float seconds, float from, float to, float formantShift, float gurgleHz, uint seed)
+    {
+        var noise = new SynthNoise(seed);
+        var f1 = new Resonator(450f * formantShift, 80f, sampleRate);
+        var f2 = new Resonator(800f * formantShift, 100f, sampleRate);
+        var f3 = new Resonator(2300f * formantShift, 200f, sampleRate);
+        var breath = new OnePoleFilter(1200f, sampleRate);
+        var rasp = new OnePoleFilter(1400f, sampleRate);
+        float phase = 0f, flutter = 0f;
+        int first = (int)(start * sampleRate), last = Math.Min(s.Length, first + (int)(seconds * sampleRate));
+        for (int i = first; i < last; i++)
+        {
+            float t = Synth.Time(i - first);
+            float u = t / seconds;
+            // The pitch wanders as it falls: a groan, not a note.
+            float wander = 1f + 0.06f * MathF.Sin(2f * MathF.PI * 1.7f * t) + 0.04f * MathF.Sin(2f * MathF.PI * 4.3f * t + 1f);
+            float pitch = Synth.Sweep(t, from, to, seconds * 0.8f) * wander;
+            f1.Tune((450f + 200f * MathF.Sin(MathF.PI * u)) * formantShift, 80f, sampleRate);
+            float n = noise.Next();
+            float source = Synth.Saw(Synth.Advance(ref phase, pitch)) + 0.9f * n;
+            float gurgle = 0.55f + 0.45f * MathF.Sin(2f * MathF.PI * Synth.Advance(ref flutter, gurgleHz * (1f + 0.3f * n)));
+            float env = Synth.Adsr(t, 0.12f, 0.2f, 0.8f, seconds * 0.7f, seconds * 0.3f);
+            float voiced = f1.Next(source) + 0.6f * f2.Next(source) + 0.25f * f3.Next(source);
+            // The rasp of the throat carries the groan on small speakers, where its low voice does not.
+            s[i] += (voiced * 4f * gurgle + 0.3f * breath.LowPass(n) + 6f * rasp.HighPass(n) * gurgle * gurgle) * env;
+        }
+    }
+
     private static AudioClip VoiceCry(string name, float seconds, float from, float to, float glide, float formantShift, float rasp, bool thud, uint seed)
     {
         var s = Synth.Buffer(seconds + (thud ? 0.25f : 0f));
@@ -158,7 +221,8 @@ public static partial class SoundSynth
             float p = 0f;
             for (int k = 0; k < 3; k++)
                 p += Synth.Saw(Synth.Advance(ref pad[k], root * 2f * MathF.Pow(2f, chord[k] / 12f)));
-            float padLevel = 0.12f * MathF.Min(1f, inBar / 0.3f) * MathF.Min(1f, (4f * beat - inBar) / 0.05f);
+            // In play the pad is a bed under the fight, thick enough to carry the gaps between shots.
+            float padLevel = (drive ? 0.34f : 0.12f) * MathF.Min(1f, inBar / 0.3f) * MathF.Min(1f, (4f * beat - inBar) / 0.05f);
             float music = padFilter.LowPass(p) * padLevel;
 
             // An arpeggio in eighths over the chord, an octave up.

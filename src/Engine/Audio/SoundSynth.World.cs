@@ -26,21 +26,29 @@ public static partial class SoundSynth
         return Synth.Finish("TankShot", s);
     }
 
-    /// <summary>A rocket leaving its tube: a pop, then a rushing ignition hiss that fades off.</summary>
+    /// <summary>
+    /// A rocket leaving its tube: a pop and a chest-deep thump, the hollow whoomp of the back-blast,
+    /// then a rushing ignition hiss that carries on for most of a second before it fades off.
+    /// </summary>
     public static AudioClip RocketLaunch()
     {
-        var s = Synth.Buffer(0.8f);
+        var s = Synth.Buffer(1.15f);
         var noise = new SynthNoise(822);
         var hiss = new OnePoleFilter(3000f, sampleRate);
         var low = new OnePoleFilter(400f, sampleRate);
+        var whoomp = new OnePoleFilter(900f, sampleRate);
+        var whoompCut = new OnePoleFilter(200f, sampleRate);
+        float thump = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = Synth.Time(i);
             float n = noise.Next();
             float pop = low.HighPass(n) * Synth.Percussive(t, 0.0005f, 0.015f);
-            hiss.SetCutoff(Synth.Sweep(t, 6000f, 1500f, 0.7f), sampleRate);
-            float rush = hiss.LowPass(n) * 1.6f * Synth.Adsr(t, 0.03f, 0.1f, 0.6f, 0.45f, 0.3f);
-            s[i] = pop + rush;
+            float chest = Synth.Sine(Synth.Advance(ref thump, Synth.Sweep(t, 140f, 55f, 0.12f))) * Synth.Percussive(t, 0.002f, 0.07f);
+            float back = whoompCut.HighPass(whoomp.LowPass(n)) * 2.2f * Synth.Percussive(t, 0.004f, 0.14f);
+            hiss.SetCutoff(Synth.Sweep(t, 6000f, 1500f, 0.9f), sampleRate);
+            float rush = hiss.LowPass(n) * 1.6f * Synth.Adsr(t, 0.03f, 0.15f, 0.7f, 0.7f, 0.42f);
+            s[i] = Synth.SoftClip(pop + 0.6f * chest + back + rush, 1.5f);
         }
         return Synth.Finish("RocketLaunch", s, 0.85f);
     }
@@ -64,7 +72,7 @@ public static partial class SoundSynth
         return Synth.Finish("GrenadeLaunch", s, 0.85f);
     }
 
-    /// <summary>A rocket in flight, as a loop: a rough jet hiss with a slow wobble.</summary>
+    /// <summary>A rocket in flight, as a loop: a rough jet hiss over the motor's roar, with a slow wobble.</summary>
     public static AudioClip RocketFlight()
     {
         const float seconds = 1.05f;
@@ -72,39 +80,79 @@ public static partial class SoundSynth
         var noise = new SynthNoise(844);
         var lp = new OnePoleFilter(4000f, sampleRate);
         var hp = new OnePoleFilter(700f, sampleRate);
+        var roar = new OnePoleFilter(1100f, sampleRate);
+        var roarCut = new OnePoleFilter(250f, sampleRate);
         for (int i = 0; i < s.Length; i++)
         {
             float t = Synth.Time(i);
             float wobble = 1f + 0.25f * MathF.Sin(2f * MathF.PI * 6f * t);
-            s[i] = hp.HighPass(lp.LowPass(noise.Next())) * wobble;
+            float n = noise.Next();
+            s[i] = (hp.HighPass(lp.LowPass(n)) + 1.4f * roarCut.HighPass(roar.LowPass(n))) * wobble;
         }
         return Synth.FinishLoop("RocketFlight", s, 0.05f, 0.6f);
     }
 
-    /// <summary>A blast scaled by its size (0 small to 1 large): bigger is longer, darker and rumbles more.</summary>
+    /// <summary>
+    /// A blast scaled by its size (0 small to 1 large): the bang, a roar in the mids, then a rolling
+    /// rumble and the patter of debris coming down. Bigger is longer, darker and rumbles more.
+    /// </summary>
     public static AudioClip Blast(float size)
     {
         size = Math.Clamp(size, 0f, 1f);
-        float seconds = 0.9f + 1.1f * size;
+        float seconds = 1.3f + 2.2f * size;
         var s = Synth.Buffer(seconds);
         var noise = new SynthNoise(404 + (uint)(size * 100));
         var crackleNoise = new SynthNoise(405);
+        var debrisNoise = new SynthNoise(406);
+        var pattern = new SynthNoise(407 + (uint)(size * 100));
         var rumble = new OnePoleFilter(3000f, sampleRate);
         var rumble2 = new OnePoleFilter(3000f, sampleRate);
         var cut = new OnePoleFilter(90f, sampleRate);
+        var roar = new OnePoleFilter(1000f, sampleRate);
+        var roarCut = new OnePoleFilter(250f, sampleRate);
+        var tail = new OnePoleFilter(220f, sampleRate);
+        var tailCut = new OnePoleFilter(55f, sampleRate);
+        var grit = new OnePoleFilter(1500f, sampleRate);
+        var gritTop = new OnePoleFilter(6000f, sampleRate);
+        var clod = new OnePoleFilter(700f, sampleRate);
+        // Debris lands from a quarter of a second on, thinning out: stones (bright ticks) and clods (dull thuds).
+        Span<float> falls = stackalloc float[40];
+        int count = 0;
+        float at = 0.25f, end = 0.9f + 1.6f * size;
+        while (at < end && count < falls.Length)
+        {
+            falls[count++] = at;
+            at += 0.02f + 0.09f * (pattern.Next() * 0.5f + 0.5f) * (1f + 2f * (at - 0.25f) / end);
+        }
         float sub = 0f;
         float from = 4000f - 1500f * size, to = 300f - 150f * size, decay = 0.25f + 0.35f * size;
         for (int i = 0; i < s.Length; i++)
         {
             float t = Synth.Time(i);
-            float cutoff = Synth.Sweep(t, from, to, seconds * 0.6f);
+            float cutoff = Synth.Sweep(t, from, to, seconds * 0.5f);
             rumble.SetCutoff(cutoff, sampleRate);
             rumble2.SetCutoff(cutoff, sampleRate);
-            float body = cut.HighPass(rumble2.LowPass(rumble.LowPass(noise.Next()))) * 3f * Synth.Percussive(t, 0.003f, decay);
+            float n = noise.Next();
+            float body = cut.HighPass(rumble2.LowPass(rumble.LowPass(n))) * 3f * Synth.Percussive(t, 0.003f, decay);
             float low = Synth.Sine(Synth.Advance(ref sub, Synth.Sweep(t, 110f, 55f, 0.5f))) * Synth.Percussive(t, 0.01f, decay * 0.6f);
+            float mids = roarCut.HighPass(roar.LowPass(n)) * 2.5f * Synth.Percussive(t, 0.01f, 0.35f + 0.45f * size);
+            // The rumble rolls on, swelling and sinking as the echoes come back.
+            float roll = 1f + 0.35f * MathF.Sin(2f * MathF.PI * 2.3f * t) + 0.2f * MathF.Sin(2f * MathF.PI * 5.1f * t);
+            float rumbleTail = tailCut.HighPass(tail.LowPass(n)) * 3.5f * Synth.Adsr(t, 0.15f, 0.2f, 0.8f, 0.35f, seconds - 0.4f) * roll;
             float c = crackleNoise.Next();
             float crackle = MathF.Abs(c) > 0.985f ? c * Synth.Percussive(t, 0f, 0.15f + 0.2f * size) : 0f;
-            s[i] = Synth.SoftClip(body + (0.25f + 0.25f * size) * low + 0.6f * crackle, 2f);
+            float stones = 0f, clods = 0f;
+            for (int k = 0; k < count; k++)
+            {
+                float since = t - falls[k];
+                if (since < 0f || since > 0.06f) continue;
+                float fade = 1f - 0.7f * falls[k] / end;
+                if ((k & 3) == 3) clods += fade * Synth.Percussive(since, 0.001f, 0.018f);
+                else stones += fade * Synth.Percussive(since, 0.0003f, 0.006f);
+            }
+            float d = debrisNoise.Next();
+            float debris = 0.8f * grit.HighPass(gritTop.LowPass(d)) * stones + 0.9f * clod.LowPass(d) * clods;
+            s[i] = Synth.SoftClip(body + (0.25f + 0.25f * size) * low + 0.5f * mids + rumbleTail + 0.6f * crackle + debris, 2f);
         }
         return Synth.Finish(size >= 0.5f ? "BlastLarge" : "BlastSmall", s);
     }

@@ -131,8 +131,13 @@ internal sealed class AutoplayAim
         if (!down)
         {
             // Pressing here would fire at once: wait for the hostage or the enemy to move, and
-            // with a blast to let loose, for the view to stop swinging past what it checked.
-            if (danger || (!hostages && blast && Vector3.Angle(crosshair, ahead) > 0.5f)) return;
+            // with a blast to let loose, for the view to stop swinging past what it checked. But a
+            // view at rest on a hostage's line (or a barrel's by one) is a trap: while a press is
+            // still safe there, press and turn away before a soldier steps into it.
+            bool settled = Vector3.Angle(crosshair, ahead) <= 0.5f;
+            bool trapped = !hostages && settled && safety.OnHostageLine(eye, crosshair, HostageSafety.BodyClearance)
+                && !safety.Unsafe(eye, crosshair, held, 0f, muzzle);
+            if ((danger && !trapped) || (!hostages && blast && !settled)) return;
             // A short pause between strokes, and the sniper's wait between shots.
             if (now - releasedAt < 0.1f || (sniper && now - lastSniperShot < SniperInterval)) return;
             var at = PressPoint();
@@ -177,7 +182,11 @@ internal sealed class AutoplayAim
             Lift(now, ref down);
             return;
         }
-        if (OutsideSafeArea(finger)) Lift(now, ref down);
+        // At the edge the finger lifts to start again from the middle, and the view rests where it
+        // heads until then. Resting on a hostage is a trap (a soldier may step into the line and no
+        // press would be safe again), so near one the finger slides on, to the screen's very edge.
+        if (OutsideSafeArea(finger) && (!OnScreen(finger) || hostages || !safety.OnHostageLine(eye, ahead, HostageSafety.BodyClearance)))
+            Lift(now, ref down);
     }
 
     /// <summary>
@@ -193,10 +202,11 @@ internal sealed class AutoplayAim
         if (SweepClear(eye, yawC, pitchC, yawG + step.x * perX, pitchG - step.y * perY)) return true;
         // Up, to one side, down, to the other: each new way round starts from the next, since
         // the line to a target may pass a hostage from one side and be clear from another.
-        for (int i = 0; i < DodgeWays.Length; i++)
+        // A shorter turn first fails less often where zones crowd: half a turn, then a full one.
+        for (int i = 0; i < 2 * DodgeWays.Length; i++)
         {
             dodgeWay = (dodgeWay + 1) % DodgeWays.Length;
-            var way = DodgeWays[dodgeWay] * DodgePitch;
+            var way = DodgeWays[dodgeWay] * (i < DodgeWays.Length ? DodgePitch * 0.5f : DodgePitch);
             float yaw = yawC + way.x, pitch = pitchC + way.y;
             if (!SweepClear(eye, yawC, pitchC, yaw, pitch)) continue;
             var turn = new Vector2(Mathf.DeltaAngle(yawG, yaw) / perX, -(pitch - pitchG) / perY);
@@ -311,13 +321,15 @@ internal sealed class AutoplayAim
     /// <summary>Pitch of a direction in the game's sense: positive looks down.</summary>
     private static float Pitch(Vector3 d) => Mathf.Atan2(-d.y, Mathf.Sqrt(d.x * d.x + d.z * d.z)) * Mathf.Rad2Deg;
 
+    private static bool OnScreen(Vector2 p) => p.x > 1f && p.x < Screen.width - 1f && p.y > 1f && p.y < Screen.height - 1f;
+
     private static bool OutsideSafeArea(Vector2 p)
     {
         float mx = Screen.width * EdgeMargin, my = Screen.height * EdgeMargin;
         return p.x < mx || p.x > Screen.width - mx || p.y < my || p.y > Screen.height - my;
     }
 
-    private static readonly Vector2[] DodgeWays = { new(0f, -1f), new(-1f, 0f), new(0f, 1f), new(1f, 0f) };
+    private static readonly Vector2[] DodgeWays = { new(0f, -1f), new(-1f, 0f), new(0f, 1f), new(1f, 0f), new(-0.7f, -0.7f), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f) };
 
     private static readonly Vector2[] candidates =
     {

@@ -31,6 +31,11 @@ internal sealed class HostageSafety
     private readonly List<Vector3> hostages = new();
     private readonly List<Vector3> liveBarrels = new();
     private readonly List<float> barrelReach = new();
+    private readonly List<ProjectileController> rockets = new();
+    private readonly List<Grenade> grenades = new();
+
+    /// <summary>Whether a rocket or grenade of the player's is still flying: it may kill the owner of a zone before the next one arrives.</summary>
+    private bool blastOnItsWay;
 
     /// <summary>Finds the living hostages and the barrels still standing; once a frame.</summary>
     public void Refresh()
@@ -44,6 +49,11 @@ internal sealed class HostageSafety
         // Only places are kept: the lists must not hold a scene's objects past its end.
         agents.Clear();
         if (hostages.Count == 0) return;
+        EngineObject.FindObjectsOfType(rockets);
+        EngineObject.FindObjectsOfType(grenades);
+        blastOnItsWay = rockets.Count > 0 || grenades.Count > 0;
+        rockets.Clear();
+        grenades.Clear();
         EngineObject.FindObjectsOfType(barrels);
         foreach (var b in barrels)
         {
@@ -70,14 +80,37 @@ internal sealed class HostageSafety
     public bool Unsafe(Vector3 eye, Vector3 direction, WeaponType gun, float clearance, Transform? muzzle = null)
     {
         if (hostages.Count == 0) return false;
-        if (BlastReach(gun) > 0f ? !ExplosiveWeapons.OnLiveShootZone(new Ray(eye, direction)) : !AutoplayTargets.OnShootZone(eye, eye + direction)) return false;
-        const int mask = ~(1 << GameLayers.ShootCollider);
         var ray = new Ray(eye, direction);
+        // The player's own fire goes with a launcher too: while the crosshair lies on any shoot zone
+        // (a dead character's, or the edge of one in front of a hostage) it strikes what the line
+        // meets. The launcher itself lets a blast loose only on a living character's zone.
+        bool strikes = AutoplayTargets.OnShootZone(eye, eye + direction);
+        bool launches = BlastReach(gun) > 0f && ExplosiveWeapons.OnLiveShootZone(ray);
+        if (!strikes && !launches) return false;
+        const int mask = ~(1 << GameLayers.ShootCollider);
         bool hit = Physics.Raycast(ray, out var h, Aim.RayLength, mask);
         var point = hit ? h.point : ray.GetPoint(Aim.RayLength);
         float length = hit ? h.distance : Aim.RayLength;
+        if (strikes)
+        {
+            foreach (var p in hostages)
+                if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
+            if (hit && Aim.IsTargetTag(h.collider))
+            {
+                var agent = h.collider.gameObject.GetComponentInParent<Agent>();
+                if (agent != null && agent.enemysType == Enemys.Prisoner && !agent.isDeath) return true;
+                var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
+                if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
+            }
+        }
+        if (!launches) return false;
+        // The launcher aims at what the line meets behind the zone: if the zone's owner dies first
+        // (to a blast already on its way, or, before a fast rocket, to the player's own shots that
+        // go with it), the projectile flies through and bursts there.
+        var aimed = point;
+        bool ownerMayDie = (blastOnItsWay || gun == WeaponType.Rocket) && gun != WeaponType.TankBarrel;
         // A blast meets a living character's shoot zone, in front of whatever its line reaches behind it.
-        float zoneAt = BlastReach(gun) > 0f ? ProjectileController.LivingZone(eye, direction, length, out _) : float.PositiveInfinity;
+        float zoneAt = ProjectileController.LivingZone(eye, direction, length, out _);
         if (zoneAt < length)
         {
             point = ray.GetPoint(zoneAt);
@@ -85,17 +118,9 @@ internal sealed class HostageSafety
         }
         foreach (var p in hostages)
             if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
-        if (hit && Aim.IsTargetTag(h.collider))
-        {
-            var agent = h.collider.gameObject.GetComponentInParent<Agent>();
-            if (agent != null && agent.enemysType == Enemys.Prisoner && !agent.isDeath) return true;
-            var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
-            if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
-        }
-        float reach = BlastReach(gun);
-        if (reach <= 0f) return false;
-        reach += Margin;
-        if (NearHostage(point, reach)) return true;
+        float reach = BlastReach(gun) + Margin;
+        // A shell bursts on the zone at once; a rocket or a grenade is still on its way.
+        if (NearHostage(point, reach) || (ownerMayDie && NearHostage(aimed, reach))) return true;
         // A rocket leaves from the muzzle, below the eye: it may meet a corner the crosshair's line
         // clears, and its body touches a surface it grazes a few metres before the line does.
         if (gun == WeaponType.Rocket && muzzle != null)
@@ -111,10 +136,39 @@ internal sealed class HostageSafety
         // A grenade bursts where its arc first meets something, or in the air when its fuse runs
         // out on a long throw: either may be far short of the crosshair's point.
         var launcher = gun == WeaponType.GreandeLauncher && muzzle != null ? muzzle.gameObject.GetComponentInParent<ExplosiveWeapons>() : null;
-        if (launcher != null && NearHostage(GrenadeBurst(muzzle!.position, point, launcher.GrenadeSpeed, launcher.transform), reach)) return true;
+        if (launcher != null && NearHostage(GrenadeBurst(muzzle!.position, aimed, launcher.GrenadeSpeed, launcher.transform), reach)) return true;
         for (int i = 0; i < liveBarrels.Count; i++)
             if (Vector3.Distance(liveBarrels[i], point) < reach && NearHostage(liveBarrels[i], barrelReach[i] + Margin)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Whether the line from <paramref name="eye"/> passes within <paramref name="clearance"/> of a
+    /// hostage before it meets a wall, or ends on a barrel that would blow up by one, whether or not
+    /// anything would fire along it now. A view left resting on such a line is a trap: a soldier who
+    /// steps into it puts his zone's edge in front, and the next press fires past him.
+    /// </summary>
+    public bool OnHostageLine(Vector3 eye, Vector3 direction, float clearance)
+    {
+        if (hostages.Count == 0) return false;
+        const int mask = ~(1 << GameLayers.ShootCollider);
+        float length = Aim.RayLength;
+        if (Physics.Raycast(new Ray(eye, direction), out var h, Aim.RayLength, mask))
+        {
+            var barrel = h.collider.gameObject.GetComponentInParent<explosionBarrel>();
+            if (barrel != null && !barrel.isExplosion && NearHostage(barrel.transform.position, barrel.expRadius + Margin)) return true;
+            // A hostage's own body must not end the line short of him.
+            if (!IsHostage(h.collider)) length = h.distance;
+        }
+        foreach (var p in hostages)
+            if (LineToBody(eye, direction, length + 0.5f, p) < clearance) return true;
+        return false;
+    }
+
+    private static bool IsHostage(Collider c)
+    {
+        var agent = c.gameObject.GetComponentInParent<Agent>();
+        return agent != null && agent.enemysType == Enemys.Prisoner;
     }
 
     /// <summary>Where a grenade lobbed from <paramref name="from"/> onto <paramref name="target"/> bursts.</summary>

@@ -19,6 +19,9 @@ public class GameSounds : Behaviour
     private static GameSounds? current;
     public float musicVolume = 0.8f;
 
+    /// <summary>The play loop's level: a bed under the fight, a little above the calm menus.</summary>
+    public float playMusicVolume = 1f;
+
     private AudioSource? menu, play, effects, heartbeat;
     private bool playing;
 
@@ -62,9 +65,9 @@ public class GameSounds : Behaviour
     protected override void Update()
     {
         // Real time: the music does not slow down with the game.
-        float step = Time.unscaledDeltaTime * musicVolume / MusicFade;
+        float step = Time.unscaledDeltaTime * System.MathF.Max(musicVolume, playMusicVolume) / MusicFade;
         Fade(menu, playing ? 0f : musicVolume, step);
-        Fade(play, playing ? musicVolume : 0f, step);
+        Fade(play, playing ? playMusicVolume : 0f, step);
     }
 
     private AudioSource? Music(AudioClip? clip)

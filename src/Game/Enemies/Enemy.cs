@@ -51,6 +51,11 @@ public class Enemy : Agent
 
     /// <summary>The sound of <see cref="EnemybulletFX"/>: a loop that plays and stops with it.</summary>
     public AudioSource? gunfireAudioSource;
+
+    /// <summary>A zombie's groan loop while it walks, one of <see cref="groanClips"/>; silent once it dies.</summary>
+    public AudioSource? groanAudioSource;
+
+    public AudioClip[] groanClips = System.Array.Empty<AudioClip>();
     /// <summary>A helicopter compares the squared distance with it, the others the plain distance.</summary>
     public float attackDistanceSqr = 100f;
     public int speed = 3;
@@ -82,6 +87,7 @@ public class Enemy : Agent
         if (enemysType != Enemys.Prisoner) PlayState.enemyCount++;
         _HealthBar = GetComponentInChildren<HealthBar>(true);
         enemyBulletFXStop();
+        StartGroan();
         mRB = GetComponent<Rigidbody>();
         if (mRB != null) mRB.centerOfMass = Vector3.zero;
         isDeath = false;
@@ -121,6 +127,20 @@ public class Enemy : Agent
     }
 
     private static int gunfireCount;
+    private static int groanCount;
+
+    /// <summary>
+    /// Copies of one template would groan in step: each takes the next groan and a pitch of its
+    /// own. Counted, not drawn, so the game's random sequence is untouched.
+    /// </summary>
+    private void StartGroan()
+    {
+        if (groanAudioSource == null || groanClips.Length == 0) return;
+        int n = groanCount++;
+        groanAudioSource.clip = groanClips[n % groanClips.Length];
+        groanAudioSource.pitch = 0.88f + 0.06f * (n / groanClips.Length % 5);
+        if (groanAudioSource.isPlaying) groanAudioSource.Play();
+    }
 
     private void PlayGunfire()
     {
@@ -315,6 +335,7 @@ public class Enemy : Agent
         base.OnDie();
         TargetMarkers.Remove(gameObject);
         if (_outline != null) _outline.enabled = false;
+        if (groanAudioSource != null) groanAudioSource.Stop();
         if (enemysType != Enemys.Solider) StartCoroutine(FadeCR());
         aimHPBarAlpha = 0f;
     }

@@ -22,6 +22,15 @@ internal static class HudContent
     /// <summary>How much larger than its font size the combo label is drawn.</summary>
     private const float ComboScale = 2.5f;
 
+    /// <summary>How far the combo label swells on a kill.</summary>
+    private const float ComboPunch = 1.45f;
+
+    /// <summary>
+    /// The combo line's widest: a long combo's text is drawn smaller to fit it, so that at the
+    /// punch's peak, jittering as it does, a count of hundreds stays inside the 1080-unit canvas.
+    /// </summary>
+    public const float ComboWidth = 680f;
+
     private static readonly Color PopUpColor = new(1f, 0.9f, 0.25f);
     private static readonly Color BloodColor = new(0.55f, 0f, 0.02f, 0.6f);
 
@@ -105,12 +114,12 @@ internal static class HudContent
         space.localScale = new Vector3(ShakeSpaceScale, ShakeSpaceScale, 1f);
 
         float labelScale = ComboScale / ShakeSpaceScale;
-        var labelRect = Ui.At(space, "ComboLabel", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(900f, 140f) / ComboScale);
+        var labelRect = Ui.At(space, "ComboLabel", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(ComboWidth, 140f) / ComboScale);
         labelRect.localScale = new Vector3(labelScale, labelScale, 1f);
-        UiExtras.OnScene(Ui.Text(labelRect, "", 36, HitCounter.Magenta));
+        UiExtras.OnScene(Ui.Text(labelRect, "", 36, HitCounter.Magenta)).shrinkToFit = true;
         var player = labelRect.gameObject.AddComponent<ClipPlayer>();
         player.playAutomatically = false;
-        player.clip = PunchClip("ComboPunch", labelScale, 1.45f, 0.18f);
+        player.clip = PunchClip("ComboPunch", labelScale, ComboPunch, 0.18f);
     }
 
     private static void BuildActionTexts(Transform parent)

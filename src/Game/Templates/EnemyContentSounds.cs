@@ -14,6 +14,17 @@ internal static class EnemyContentSounds
     internal static AudioClip? rotor, engine;
     internal static AudioClip[]? driverCries;
 
+    /// <summary>A machine's loop that goes up in pitch and level with the object's speed, up to <paramref name="topSpeed"/>.</summary>
+    public static AudioSource MachineLoop(GameObject root, AudioClip clip, float volume, float topSpeed)
+    {
+        var source = Loop(root, clip, volume);
+        var follow = root.AddComponent<Game.Enemies.MachineSound>();
+        follow.source = source;
+        follow.volume = volume;
+        follow.topSpeed = topSpeed;
+        return source;
+    }
+
     /// <summary>A loop placed on the object that follows it about, from the moment it is enabled.</summary>
     public static AudioSource Loop(GameObject root, AudioClip clip, float volume)
     {

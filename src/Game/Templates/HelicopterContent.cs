@@ -83,7 +83,8 @@ public static class HelicopterContent
         audio.minDistance = 20f;
         // Only the first is ever picked: the big blast of the crash.
         deathSounds ??= new[] { SoundSynth.Blast(1f), SoundSynth.Blast(0.5f) };
-        EnemyContentSounds.Loop(root, EnemyContentSounds.rotor ??= SoundSynth.Rotor(), 0.8f);
+        // Full pitch a little over the gunship's cruising speed.
+        EnemyContentSounds.MachineLoop(root, EnemyContentSounds.rotor ??= SoundSynth.Rotor(), 0.8f, topSpeed: 8f);
 
         var fire = WreckFire(root.transform, 1.4f);
 

@@ -88,7 +88,7 @@ public static class ProjectileContent
         flight.playOnAwake = true;
         flight.spatialBlend = 1f;
         flight.minDistance = 2f;
-        flight.volume = 0.6f;
+        flight.volume = 0.85f;
         rocket.inFlightAudioSource = flight;
         return root;
     }

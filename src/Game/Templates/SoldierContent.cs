@@ -26,7 +26,7 @@ public static class SoldierContent
     private const float HipHeight = 0.95f;
 
     private static bool registered;
-    private static AudioClip[]? deathSounds;
+    private static AudioClip[]? deathSounds, zombieDeaths, zombieGroans;
 
     /// <summary>Registers both templates once per process.</summary>
     public static void Register()
@@ -88,6 +88,7 @@ public static class SoldierContent
         audio.minDistance = 8f;
         // The last clip is never picked for a death: two cries to choose from, and a spare.
         deathSounds ??= new[] { SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1), SoundSynth.SoldierDeath(2) };
+        zombieDeaths ??= zombie ? new[] { SoundSynth.ZombieDeath(0), SoundSynth.ZombieDeath(1), SoundSynth.ZombieDeath(2) } : null;
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.BoolSwitch(zombie ? "Zombie" : "Soldier", "run",
@@ -108,8 +109,15 @@ public static class SoldierContent
         enemy.DetectionCollider = capsule;
         enemy.EnemybulletFX = fire;
         if (!zombie) enemy.gunfireAudioSource = EnemyContentSounds.Gunfire(root);
+        else
+        {
+            zombieGroans ??= new[] { SoundSynth.ZombieGroan(0), SoundSynth.ZombieGroan(1), SoundSynth.ZombieGroan(2) };
+            enemy.groanClips = zombieGroans;
+            enemy.groanAudioSource = EnemyContentSounds.Loop(root, zombieGroans[0], 0.55f);
+            enemy.groanAudioSource.minDistance = 5f;
+        }
         enemy.explosionAudioSource = audio;
-        enemy.explosionSound = deathSounds;
+        enemy.explosionSound = zombie ? zombieDeaths! : deathSounds;
         enemy._CanvasGroup = bar;
         enemy.ragdollParent = root.transform.Find("Root");
         return root;

@@ -120,7 +120,7 @@ public static class VehicleContent
         audio.minDistance = 15f;
         // The vehicle's blast picks the first; its driver's cry picks any of them.
         deathSounds ??= new[] { SoundSynth.Blast(0.7f), SoundSynth.SoldierDeath(1) };
-        EnemyContentSounds.Loop(root, EnemyContentSounds.engine ??= SoundSynth.Engine(), 0.6f);
+        EnemyContentSounds.MachineLoop(root, EnemyContentSounds.engine ??= SoundSynth.Engine(), 0.6f, topSpeed: 6f);
 
         var enemy = root.AddComponent<Enemy>();
         enemy.enemysType = Enemys.Vehicle;

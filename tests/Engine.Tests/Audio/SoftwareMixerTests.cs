@@ -181,6 +181,28 @@ public sealed class SoftwareMixerTests : IDisposable
         Assert.InRange(seconds, 0.08, 0.11);
     }
 
+    // The host's menu clicks while the game waits on it: its click is heard over the hold, at the
+    // UI bus's volume (the effects option), and ends by itself; the held game voice stays silent.
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(0f, 0f)]
+    public void A_host_click_is_heard_over_the_hold_at_the_ui_volume(float uiVolume, float heard)
+    {
+        mixer.Play(Tone("game", 2f, 300f, 0.5f), 1f, 1f, true, null);
+        mixer.held = true;
+        mixer.SetBusVolume(AudioBus.UI, uiVolume);
+        Render(0.2f);
+        Assert.True(Peak(Render(0.1f)) < 1e-3f, "the held game voice must be silent");
+
+        mixer.PlayOverHold(Tone("click", 0.1f, 1000f, 0.5f), 1f);
+        float peak = Peak(Render(0.1f));
+        Assert.InRange(peak, heard * 0.95f, heard * 1.05f + 1e-3f);
+        Render(0.1f);
+        Assert.Equal(1, mixer.activeVoices); // only the held game voice is left
+        Assert.True(Peak(Render(0.1f)) < 1e-3f, "after the click, silence again");
+    }
+
     [Fact]
     public void A_placed_source_is_panned_attenuated_and_darkened_by_its_place()
     {

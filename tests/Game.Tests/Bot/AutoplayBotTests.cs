@@ -61,14 +61,19 @@ public sealed class AutoplayBotTests : GameTest
     // Hostages stand among the enemies here. With a launcher the bot turned away from a hostage
     // with the finger held, and the blast went off on a zone the turn swept over; a grenade's fuse
     // burst it in the air by a hostage short of its mark; and blasts aimed at a jeep flew through
-    // it, or through the wreck left when its driver was shot, to the hostages behind.
+    // it, or through the wreck left when its driver was shot, to the hostages behind. On level 9
+    // a launcher in hand fired the player's own shots through a dead soldier's zone into the
+    // prisoner at the gate behind it (the seed picks a run where a soldier falls in that line).
     [Theory]
-    [InlineData(WeaponType.Rocket, 11)]
-    [InlineData(WeaponType.GreandeLauncher, 11)]
-    [InlineData(WeaponType.TankBarrel, 12)]
-    [InlineData(WeaponType.Rocket, 12)]
-    public void A_launcher_wins_the_levels_that_keep_hostages_among_the_enemies(WeaponType gun, int level)
+    [InlineData(WeaponType.Rocket, 11, 0)]
+    [InlineData(WeaponType.GreandeLauncher, 11, 0)]
+    [InlineData(WeaponType.TankBarrel, 12, 0)]
+    [InlineData(WeaponType.Rocket, 12, 0)]
+    [InlineData(WeaponType.GreandeLauncher, 9, 2)]
+    [InlineData(WeaponType.GreandeLauncher, 9, 4)]
+    public void A_launcher_wins_the_levels_that_keep_hostages_among_the_enemies(WeaponType gun, int level, int seed)
     {
+        if (seed != 0) Engine.Core.Random.InitState(seed);
         var bot = Play(AutoplayMode.Enemies, level, level, gun: gun);
 
         var r = Assert.Single(bot.records);

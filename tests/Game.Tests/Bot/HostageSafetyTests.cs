@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Physics;
 using Game.Bot;
 using Game.Core;
 using Game.Templates;
@@ -62,5 +63,75 @@ public sealed class HostageSafetyTests : GameTest
 
         var towardsSoldier = (new Vector3(0f, 1.05f, 37f) - Eye).normalized;
         Assert.Equal(unsafeShot, safety.Unsafe(Eye, towardsSoldier, WeaponType.GreandeLauncher, 0f, muzzle));
+    }
+
+    // The crosshair on the edge of a soldier's zone, clear of his limbs, with a hostage behind on
+    // the same line. Every gun but the sniper's strikes what the line meets while the crosshair
+    // lies on any zone, a dead man's too, so with a launcher in hand the hostage is hit as well,
+    // though no blast is let loose on a dead man's zone. Off the hostage's line the dead zone is safe.
+    [Theory]
+    [InlineData(WeaponType.GreandeLauncher, false, 0f, true)]
+    [InlineData(WeaponType.GreandeLauncher, true, 0f, true)]
+    [InlineData(WeaponType.Rocket, true, 0f, true)]
+    [InlineData(WeaponType.TankBarrel, true, 0f, true)]
+    [InlineData(WeaponType.MachineGun, true, 0f, true)]
+    [InlineData(WeaponType.GreandeLauncher, true, 3f, false)]
+    public void A_launcher_in_hand_strikes_through_a_zone_into_the_hostage_behind_it(WeaponType gun, bool soldierDead, float hostageAside, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        var soldier = EngineObject.Instantiate(Resources.Load<GameObject>(SoldierContent.SoldierPath)!, new Vector3(0f, 0f, 20f), Quaternion.Euler(0f, 180f, 0f));
+        var line = (new Vector3(0.45f, 1.05f, 20f) - Eye).normalized;
+        var behind = Eye + line * 36f;
+        Place(PropContent.HostagePath, new Vector3(behind.x + hostageAside, 0f, behind.z));
+        var launcher = new GameObject("Launcher").AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = ExplosiveWeaponType.GreandeLauncher;
+        var muzzle = new GameObject("Muzzle", launcher.transform).transform;
+        muzzle.position = new Vector3(0f, 1.4f, 0.5f);
+        host.AdvanceFrames(2);
+        if (soldierDead)
+        {
+            soldier.GetComponent<Game.Enemies.Agent>()!.barrelExp();
+            host.AdvanceFrames(90); // he falls; his zone stays where he stood
+        }
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        Assert.True(AutoplayTargets.OnShootZone(Eye, Eye + line), "the line must lie on the soldier's zone");
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, line, gun, 0f, muzzle));
+    }
+
+    // The crosshair on a soldier's zone, its line going on over the ground to a spot beside a
+    // hostage far behind him. A rocket or a grenade is aimed at that spot: if the soldier dies
+    // before it arrives, to a blast already on its way (or, before a rocket, to the player's own
+    // shots), it flies through his zone and bursts there. With nothing in flight the slow grenade
+    // finds him alive; a shell bursts on the zone at once.
+    [Theory]
+    [InlineData(WeaponType.GreandeLauncher, false, false)]
+    [InlineData(WeaponType.Rocket, false, true)]
+    [InlineData(WeaponType.Rocket, true, true)]
+    [InlineData(WeaponType.GreandeLauncher, true, true)]
+    [InlineData(WeaponType.TankBarrel, true, false)]
+    public void A_projectile_is_unsafe_when_the_spot_it_is_aimed_at_behind_a_zone_is_by_a_hostage(WeaponType gun, bool blastOnItsWay, bool unsafeShot)
+    {
+        SoldierContent.Register();
+        PropContent.Register();
+        var floor = new GameObject("Ground");
+        floor.transform.position = new Vector3(0f, -0.5f, 40f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 100f);
+        Place(SoldierContent.SoldierPath, new Vector3(0f, 0f, 20f));
+        var line = (new Vector3(0.45f, 1.05f, 20f) - Eye).normalized;
+        var ground = Eye + line * (-Eye.y / line.y);
+        Place(PropContent.HostagePath, ground + new Vector3(2.5f, 0f, 0f));
+        var launcher = new GameObject("Launcher").AddComponent<ExplosiveWeapons>();
+        launcher.weaponType = ExplosiveWeaponType.GreandeLauncher;
+        var muzzle = new GameObject("Muzzle", launcher.transform).transform;
+        muzzle.position = new Vector3(0f, 1.4f, 0.5f);
+        host.AdvanceFrames(2);
+        if (blastOnItsWay) new GameObject("Rocket").AddComponent<ProjectileController>();
+        var safety = new HostageSafety();
+        safety.Refresh();
+
+        Assert.Equal(unsafeShot, safety.Unsafe(Eye, line, gun, 0f, gun == WeaponType.TankBarrel ? null : muzzle));
     }
 }

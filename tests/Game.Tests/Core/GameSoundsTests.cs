@@ -38,10 +38,10 @@ public sealed class GameSoundsTests : GameTest
         host.AdvanceFrames(2);
         // Both sound while they cross.
         Assert.True(Playing(menu).isPlaying && Playing(play).isPlaying);
-        Assert.InRange(Playing(play).volume, 0.01f, sounds.musicVolume - 0.01f);
+        Assert.InRange(Playing(play).volume, 0.01f, sounds.playMusicVolume - 0.01f);
         host.AdvanceSeconds(GameSounds.MusicFade);
         Assert.Equal((0f, false), (Playing(menu).volume, Playing(menu).isPlaying));
-        Assert.Equal((sounds.musicVolume, true), (Playing(play).volume, Playing(play).isPlaying));
+        Assert.Equal((sounds.playMusicVolume, true), (Playing(play).volume, Playing(play).isPlaying));
 
         EventManager.Fire_onLevelCompleted(false);
         host.AdvanceSeconds(GameSounds.MusicFade + 0.1f);

@@ -73,6 +73,33 @@ public sealed class EnemySoldierTests : GameTest
         Assert.True(head.position.y < 1.2f, $"the head is still up at {head.position}");
     }
 
+    // Zombies used the soldiers' cries. Now a crowd groans as it comes, each out of step with the
+    // others, falls silent as each dies, and dies with a sound none of the soldiers makes.
+    [Fact]
+    public void Zombies_groan_out_of_step_and_die_with_cries_of_their_own()
+    {
+        var soldier = Place(SoldierContent.SoldierPath, new Vector3(-5f, 0f, 25f));
+        var crowd = new Enemy[4];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = Place(SoldierContent.ZombiePath, new Vector3(2f * i, 0f, 25f));
+        host.AdvanceFrames(2);
+
+        var heard = new System.Collections.Generic.HashSet<(string, float)>();
+        foreach (var z in crowd)
+        {
+            Assert.True(z.groanAudioSource!.isPlaying, "a walking zombie groans");
+            heard.Add((z.groanAudioSource.clip!.name, z.groanAudioSource.pitch));
+        }
+        Assert.Equal(crowd.Length, heard.Count);
+        Assert.Null(soldier.groanAudioSource);
+        foreach (var cry in crowd[0].explosionSound)
+            Assert.DoesNotContain(cry, soldier.explosionSound);
+
+        crowd[0].barrelExp();
+        host.AdvanceFrames(1);
+        Assert.False(crowd[0].groanAudioSource!.isPlaying, "a dead zombie is silent");
+        Assert.True(crowd[1].groanAudioSource!.isPlaying);
+    }
+
     [Fact]
     public void A_stopped_soldier_freezes_where_it_stands_though_the_player_is_out_of_reach()
     {

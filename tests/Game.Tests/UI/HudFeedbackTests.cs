@@ -71,6 +71,43 @@ public sealed class HudFeedbackTests : GameTest
         Assert.True(Vector3.Distance(combo.baseLocalPosition, combo.comboLabel.transform.localPosition) < 0.01f);
     }
 
+    // A long combo grows the font; at the punch's peak the line was wider than the canvas and its
+    // ends were cut off at the screen's sides. It is drawn smaller to fit a rect that stays inside.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_long_combo_at_the_punchs_peak_stays_inside_the_screen(int width, int height)
+    {
+        int oldWidth = Engine.Core.Screen.width, oldHeight = Engine.Core.Screen.height;
+        Engine.Core.Screen.width = width;
+        Engine.Core.Screen.height = height;
+        try
+        {
+            // Built asleep and then woken, as a scene's objects are: the combo finds its label on waking.
+            var root = new GameObject("Hud");
+            root.SetActive(false);
+            Game.Screens.HudContent.Build(root);
+            root.SetActive(true);
+            var combo = root.GetComponentInChildren<HitCounter>()!;
+            host.AdvanceFrames(1);
+            combo.hitCount = 150;
+            combo.SetHitCounter(150);
+            host.AdvanceFrames(1);
+
+            var label = combo.comboLabel!;
+            var r = label.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.Equal("X150 COMBO", label.text);
+            Assert.True(label.shrinkToFit, "a long count must be drawn smaller to fit its rect");
+            Assert.True(r.x >= 0f && r.x + r.width <= width, $"the line spans {r.x:0} to {r.x + r.width:0} of {width} pixels");
+            Assert.True(r.width > width * 0.9f, $"the punch must still swell the line ({r.width:0} of {width} pixels)");
+        }
+        finally
+        {
+            Engine.Core.Screen.width = oldWidth;
+            Engine.Core.Screen.height = oldHeight;
+        }
+    }
+
     private static (LowHPPanel panel, Image image) Overlay()
     {
         var go = new GameObject("LowHPPanel");
