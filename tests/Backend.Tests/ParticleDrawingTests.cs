@@ -28,17 +28,7 @@ public sealed class ParticleDrawingTests
             // A 3 cm spark 40 m away: about a twentieth of a pixel across at 960 pixels high.
             var spark = new GameObject("spark");
             spark.transform.position = new Vector3(0f, 0f, 40f);
-            var ps = spark.AddComponent<ParticleSystem>();
-            ps.loop = false;
-            ps.rateOverTime = 0f;
-            ps.bursts = new[] { new ParticleBurst(0f, 1) };
-            ps.startLifetime = 1000f;
-            ps.startSpeed = 0f;
-            ps.startSize = 0.03f;
-            ps.shape = ParticleShape.Sphere(0f);
-            ps.renderMode = ParticleRenderMode.AdditiveGlow;
-            ps.startColor = Color.white;
-            ps.Play();
+            var ps = OneStillParticle(spark, 0.03f, ParticleRenderMode.AdditiveGlow, Color.white);
 
             ps.minScreenSize = 0f;
             int bare = LitPixels(host, "bare");
@@ -78,17 +68,7 @@ public sealed class ParticleDrawingTests
             // A big black mark lying on the ground, 25 m out: the view skims the ground at 4 degrees.
             var mark = new GameObject("mark");
             mark.transform.SetPositionAndRotation(spot, Quaternion.LookRotation(Vector3.up, Vector3.forward));
-            var ps = mark.AddComponent<ParticleSystem>();
-            ps.loop = false;
-            ps.rateOverTime = 0f;
-            ps.bursts = new[] { new ParticleBurst(0f, 1) };
-            ps.startLifetime = 1000f;
-            ps.startSpeed = 0f;
-            ps.startSize = 3f;
-            ps.shape = ParticleShape.Sphere(0f);
-            ps.renderMode = ParticleRenderMode.SurfaceDecal;
-            ps.startColor = Color.black;
-            ps.Play();
+            var ps = OneStillParticle(mark, 3f, ParticleRenderMode.SurfaceDecal, Color.black);
 
             string path = Path.Combine(Path.GetTempPath(), "fireline-decal.png");
             File.Delete(path);
@@ -131,6 +111,23 @@ public sealed class ParticleDrawingTests
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>A single particle that stays where it was emitted, at its size, for the whole test.</summary>
+    private static ParticleSystem OneStillParticle(GameObject owner, float size, ParticleRenderMode mode, Color color)
+    {
+        var ps = owner.AddComponent<ParticleSystem>();
+        ps.loop = false;
+        ps.rateOverTime = 0f;
+        ps.bursts = new[] { new ParticleBurst(0f, 1) };
+        ps.startLifetime = 1000f;
+        ps.startSpeed = 0f;
+        ps.startSize = size;
+        ps.shape = ParticleShape.Sphere(0f);
+        ps.renderMode = mode;
+        ps.startColor = color;
+        ps.Play();
+        return ps;
     }
 
     private static int LitPixels(DesktopHost host, string name)
