@@ -68,7 +68,7 @@ public sealed class ParticleDrawingTests
             // A big black mark lying on the ground, 25 m out: the view skims the ground at 4 degrees.
             var mark = new GameObject("mark");
             mark.transform.SetPositionAndRotation(spot, Quaternion.LookRotation(Vector3.up, Vector3.forward));
-            var ps = OneStillParticle(mark, 3f, ParticleRenderMode.SurfaceDecal, Color.black);
+            OneStillParticle(mark, 3f, ParticleRenderMode.SurfaceDecal, Color.black);
 
             string path = Path.Combine(Path.GetTempPath(), "fireline-decal.png");
             File.Delete(path);
