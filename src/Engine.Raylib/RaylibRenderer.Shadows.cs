@@ -226,8 +226,7 @@ public sealed unsafe partial class RaylibRenderer
         var inLight = System.Numerics.Vector3.Transform(centre, lightView);
         float radius = b.extents.magnitude * ViewCull.MaxScale(world);
         if (MathF.Abs(inLight.X) > ShadowExtent + radius || MathF.Abs(inLight.Y) > ShadowExtent + radius) return false;
-        low = MathF.Min(low, centre.Y - radius);
-        high = MathF.Max(high, centre.Y + radius);
+        ShadowRect.AddHeights(b, world, ref low, ref high);
         return true;
     }
 

@@ -52,6 +52,17 @@ internal static class ShadowRect
         }
     }
 
+    /// <summary>Widens <paramref name="low"/>..<paramref name="high"/> by the heights the box <paramref name="b"/> spans once placed by <paramref name="world"/>.</summary>
+    public static void AddHeights(in Bounds b, in Matrix4x4 world, ref float low, ref float high)
+    {
+        var centre = SVector3.Transform(new SVector3(b.center.x, b.center.y, b.center.z), world);
+        // The placed box's own height, not its sphere's: a flat ground spans no height at all.
+        var e = b.extents;
+        float half = MathF.Abs(world.M12) * e.x + MathF.Abs(world.M22) * e.y + MathF.Abs(world.M32) * e.z;
+        low = MathF.Min(low, centre.Y - half);
+        high = MathF.Max(high, centre.Y + half);
+    }
+
     /// <summary>The rectangle of whole pixels, with a margin, inside the map; false when it is empty.</summary>
     public static bool Pixels(SVector2 min, SVector2 max, int size, out int x, out int y, out int width, out int height)
     {

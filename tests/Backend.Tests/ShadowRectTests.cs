@@ -78,4 +78,39 @@ public sealed class ShadowRectTests
         ShadowRect.AddView(new Vector3(0f, 10f, 0f), upward * Vector3.forward, upward * Vector3.right, upward * Vector3.up, Fov, Aspect, Near, Reach, 0f, 3f, light, Size, ref min, ref max);
         Assert.False(ShadowRect.Pixels(min, max, Size, out _, out _, out _, out _));
     }
+
+    public static TheoryData<float, float, float, float, float, float, float> Placed => new()
+    {
+        // box half-size y, pitch, roll, scale, height; the heights it spans
+        { 0f, 0f, 0f, 1f, 0f, 0f, 0f },        // a flat ground
+        { 0.5f, 0f, 0f, 1f, 2f, 1.5f, 2.5f },  // a box at 2 m
+        { 0f, 90f, 0f, 1f, 0f, -3f, 3f },      // the flat ground stood up on its edge: its 3 m half-depth is now its height
+        { 0f, 0f, 90f, 2f, 1f, -7f, 9f },      // rolled and doubled: its 4 m half-width doubled
+        { 0.5f, 30f, 40f, 1.5f, 1f, float.NaN, float.NaN }, // tilted both ways: as high and low as its corners go
+    };
+
+    [Theory]
+    [MemberData(nameof(Placed))]
+    public void A_placed_box_spans_its_own_heights(float halfY, float pitch, float roll, float scale, float at, float low, float high)
+    {
+        var bounds = new Bounds(Vector3.zero, new Vector3(8f, 2f * halfY, 6f));
+        var q = Quaternion.Euler(pitch, 0f, roll);
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(q.x, q.y, q.z, q.w)) * Matrix4x4.CreateTranslation(0f, at, 0f);
+        if (float.IsNaN(low))
+        {
+            low = float.MaxValue;
+            high = float.MinValue;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new SVector3((k & 1) == 0 ? -4f : 4f, (k & 2) == 0 ? -halfY : halfY, (k & 4) == 0 ? -3f : 3f);
+                float y = SVector3.Transform(corner, world).Y;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+        }
+        float lo = float.MaxValue, hi = float.MinValue;
+        ShadowRect.AddHeights(bounds, world, ref lo, ref hi);
+        Assert.Equal(low, lo, 3);
+        Assert.Equal(high, hi, 3);
+    }
 }
