@@ -41,6 +41,8 @@ public static class Program
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
+        // The sounds are synthesised meanwhile, so that the first playable scene finds them made.
+        Game.Core.SoundBank.MakeAhead();
         ReplayFile? replay = null;
         bool recordedInWindow = false;
         if (options.replay != null)
