@@ -34,12 +34,12 @@ public static class CameraContent
     private static void AddGameSounds(GameObject cameraObject)
     {
         var sounds = cameraObject.AddComponent<Game.Core.GameSounds>();
-        sounds.menuMusic = SoundBank.menuMusic.clip;
-        sounds.playMusic = SoundBank.playMusic.clip;
-        sounds.coinClip = SoundBank.coinChime.clip;
-        sounds.whooshClip = SoundBank.whoosh.clip;
-        sounds.heartbeatClip = SoundBank.heartbeat.clip;
-        sounds.clickClip = SoundBank.click.clip;
+        sounds.menuMusic = SoundBank.menuMusic.value;
+        sounds.playMusic = SoundBank.playMusic.value;
+        sounds.coinClip = SoundBank.coinChime.value;
+        sounds.whooshClip = SoundBank.whoosh.value;
+        sounds.heartbeatClip = SoundBank.heartbeat.value;
+        sounds.clickClip = SoundBank.click.value;
     }
 
     /// <summary>

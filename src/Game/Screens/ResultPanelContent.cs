@@ -46,8 +46,8 @@ internal static class ResultPanelContent
         sound.playOnAwake = false;
         panel.levelSuccessSource = sound;
         sound.bus = AudioBus.UI;
-        panel.winClip = SoundBank.winStinger.clip;
-        panel.lossClip = SoundBank.lossStinger.clip;
+        panel.winClip = SoundBank.winStinger.value;
+        panel.lossClip = SoundBank.lossStinger.value;
 
         // The card pops in when the panel has its rank and coins, 0.8 s after it opens over the shade.
         var pop = Ui.At(panelRect, "CardPop", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 1400f));

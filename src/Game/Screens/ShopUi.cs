@@ -22,7 +22,7 @@ internal static class ShopUi
     public static AnimationClip PressClip => pressClip ??= MakePressClip();
 
     // The shop's button sound answers a purchase: the purchase chime.
-    private static AudioClip Click => SoundBank.purchase.clip;
+    private static AudioClip Click => SoundBank.purchase.value;
 
     /// <summary>Builds the shop under <paramref name="parent"/> and wires its parts into <paramref name="shop"/>.</summary>
     public static RectTransform Build(Transform parent, UpgradeManager shop)

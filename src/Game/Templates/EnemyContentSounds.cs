@@ -47,7 +47,7 @@ internal static class EnemyContentSounds
         if (gunfire == null)
         {
             gunfire = new AudioClip[GunfireVariants];
-            for (int i = 0; i < gunfire.Length; i++) gunfire[i] = SoundBank.enemyGunfire[i].clip;
+            for (int i = 0; i < gunfire.Length; i++) gunfire[i] = SoundBank.enemyGunfire[i].value;
         }
         var source = root.AddComponent<AudioSource>();
         source.clip = gunfire[nextGunfire++ % gunfire.Length];

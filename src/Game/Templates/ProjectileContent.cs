@@ -84,7 +84,7 @@ public static class ProjectileContent
         rocket.disableOnHit = smoke;
         rocket.rocketExplosion = Explosion();
         var flight = root.AddComponent<AudioSource>();
-        flight.clip = SoundBank.rocketFlight.clip;
+        flight.clip = SoundBank.rocketFlight.value;
         flight.loop = true;
         flight.playOnAwake = true;
         flight.spatialBlend = 1f;

@@ -135,7 +135,7 @@ public static class PropContent
         prisoner.ragdollParent = bones.transform;
         prisoner.scorePopUp = null;
         var cry = root.AddComponent<AudioSource>();
-        cry.clip = SoundBank.hostageCry.clip;
+        cry.clip = SoundBank.hostageCry.value;
         cry.playOnAwake = false;
         cry.spatialBlend = 1f;
         cry.minDistance = 10f;

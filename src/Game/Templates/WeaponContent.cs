@@ -45,9 +45,9 @@ public static class WeaponContent
     {
         if (registered) return;
         registered = true;
-        Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundBank.impactGround.clip));
-        Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), SoundBank.impactBody.clip));
-        Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundBank.impactMetal.clip));
+        Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundBank.impactGround.value));
+        Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), SoundBank.impactBody.value));
+        Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundBank.impactMetal.value));
         Resources.Register(BulletHolePath, BuildBulletHole);
     }
 
@@ -184,10 +184,10 @@ public static class WeaponContent
 
         var effect = go.AddComponent<AudioSource>();
         effect.playOnAwake = false;
-        effect.clip = SoundBank.scopeZoom.clip;
+        effect.clip = SoundBank.scopeZoom.value;
         var blood = go.AddComponent<AudioSource>();
         blood.playOnAwake = false;
-        blood.clip = SoundBank.impactBody.clip;
+        blood.clip = SoundBank.impactBody.value;
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.BoolSwitch(type + " Scope", "isScope",
@@ -257,12 +257,12 @@ public static class WeaponContent
 
     private static AudioClip FireClip(WeaponType type) => type switch
     {
-        WeaponType.MiniGun => SoundBank.minigunShot.clip,
-        WeaponType.Sniper => SoundBank.sniperShot.clip,
-        WeaponType.TankBarrel => SoundBank.tankShot.clip,
-        WeaponType.Rocket => SoundBank.rocketLaunch.clip,
-        WeaponType.GreandeLauncher => SoundBank.grenadeLaunch.clip,
-        _ => SoundBank.gunshot.clip,
+        WeaponType.MiniGun => SoundBank.minigunShot.value,
+        WeaponType.Sniper => SoundBank.sniperShot.value,
+        WeaponType.TankBarrel => SoundBank.tankShot.value,
+        WeaponType.Rocket => SoundBank.rocketLaunch.value,
+        WeaponType.GreandeLauncher => SoundBank.grenadeLaunch.value,
+        _ => SoundBank.gunshot.value,
     };
 
     /// <summary>A held pose of the gun's own object: scoped brings it in towards the view's centre.</summary>
@@ -313,10 +313,10 @@ public static class WeaponContent
                 Part(barrel.transform, "Collar", MeshBuilder.Cylinder(0.06f, 0.03f, 10), new Vector3(0f, 0.36f, 0f), Gunmetal);
                 var spin = barrel.AddComponent<miniGunRotate>();
                 spin.spinAudioSource = barrel.AddComponent<AudioSource>();
-                spin.spinAudioSource.clip = SoundBank.minigunWhir.clip;
+                spin.spinAudioSource.clip = SoundBank.minigunWhir.value;
                 spin.spinAudioSource.loop = true;
                 spin.spinAudioSource.volume = 0.35f;
-                spin.spinUpClip = SoundBank.minigunSpinUp.clip;
+                spin.spinUpClip = SoundBank.minigunSpinUp.value;
                 return 0.57f;
             case WeaponType.GreandeLauncher:
                 Part(model, "Body", MeshBuilder.Box(new Vector3(0.07f, 0.08f, 0.26f)), new Vector3(0f, -0.02f, -0.02f), Olive);
