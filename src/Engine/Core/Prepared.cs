@@ -28,18 +28,32 @@ public abstract class Prepared
     /// next not yet taken in the order given (put first what is needed first). One whose make fails
     /// is left for its first use to report.
     /// </summary>
-    public static Thread[] MakeAhead(IReadOnlyList<Prepared> values, int threads = 1)
+    public static Thread[] MakeAhead(IReadOnlyList<Prepared> values, int threads = 1) => MakeAhead(() => values, threads);
+
+    /// <summary>
+    /// As <see cref="MakeAhead(IReadOnlyList{Prepared}, int)"/>, with the values listed by
+    /// <paramref name="list"/> on the first thread to start: even naming them loads their types,
+    /// which the caller need not wait for.
+    /// </summary>
+    public static Thread[] MakeAhead(Func<IReadOnlyList<Prepared>> list, int threads = 1)
     {
+        ArgumentNullException.ThrowIfNull(list);
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
-        var queue = new Prepared[values.Count];
-        for (int i = 0; i < queue.Length; i++) queue[i] = values[i];
+        var queue = new Lazy<Prepared[]>(() =>
+        {
+            var values = list();
+            var copy = new Prepared[values.Count];
+            for (int i = 0; i < copy.Length; i++) copy[i] = values[i];
+            return copy;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         int next = -1;
         var started = new Thread[threads];
         for (int t = 0; t < threads; t++)
         {
             started[t] = new Thread(() =>
             {
-                for (int i = Interlocked.Increment(ref next); i < queue.Length; i = Interlocked.Increment(ref next)) queue[i].Make();
+                var values = queue.Value;
+                for (int i = Interlocked.Increment(ref next); i < values.Length; i = Interlocked.Increment(ref next)) values[i].Make();
             })
             {
                 IsBackground = true,

@@ -24,12 +24,14 @@ public static class GameScenes
     /// Starts making the sounds and pictures the first scenes are built with on background threads,
     /// so that they are ready, or nearly, when the scenes need them.
     /// </summary>
-    public static void MakeAssetsAhead()
+    public static void MakeAssetsAhead() => Prepared.MakeAhead(AssetsInOrderOfNeed, threads: 2);
+
+    private static IReadOnlyList<Prepared> AssetsInOrderOfNeed()
     {
         var order = new List<Prepared>(UiArt.all);
         order.AddRange(ResultArt.builtWithThePanel);
         order.AddRange(SoundBank.InOrderOfNeed());
-        Prepared.MakeAhead(order, threads: 2);
+        return order;
     }
 
     /// <summary>Registers every scene and the level templates once per process.</summary>
