@@ -61,8 +61,8 @@ for run in $(seq 1 "$runs"); do
   add start.panel "$(grep 'after the first frame' <<<"$out" | sed -E 's/.*start panel ready ([0-9]+) ms after the first frame.*/\1/')"
 done
 
-stats() { tr ' ' '\n' <<<"${got[$1]}" | grep -v '^$' | sort -g | awk '{a[NR]=$1} END {printf "%.2f | %.2f | %.2f", a[1], a[int((NR+1)/2)], a[NR]}'; }
-row() { printf '| %s | %s | %s | `%s` |\n' "$1" "$2" "$(stats "$3")" "$4"; }
+stats() { tr ' ' '\n' <<<"${got[$1]}" | grep -v '^$' | sort -g | awk -v f="${2:-%.2f}" '{a[NR]=$1} END {printf f " | " f " | " f, a[1], a[int((NR+1)/2)], a[NR]}'; }
+row() { printf '| %s | %s | %s | `%s` |\n' "$1" "$2" "$(stats "$3" "${5:-}")" "$4"; }
 echo
 echo "$(nproc) cores; $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'); load $(cut -d' ' -f1-3 /proc/loadavg); $runs runs; $(date -u +%Y-%m-%d)"
 echo
@@ -70,21 +70,21 @@ echo "| Figure | Goal | Min | Median | Max | Command |"
 echo "|---|---|---|---|---|---|"
 row "Simulation, slowest level's median / level 1's (levels 1-13)" "at most 2x" sim.ratio "Bench sim N"
 row "Simulation, highest p99 of levels 1-13, ms" "under 2" sim.p99 "Bench sim N"
-row "Simulation, level 8: median / p99, ms" "" sim8.median "Bench sim 8"
-row "" "" sim8.p99 "Bench sim 8"
-row "Simulation, level 12: median / p99, ms" "" sim12.median "Bench sim 12"
-row "" "" sim12.p99 "Bench sim 12"
+row "Simulation, level 8: median ms" "" sim8.median "Bench sim 8"
+row "Simulation, level 8: p99 ms" "" sim8.p99 "Bench sim 8"
+row "Simulation, level 12: median ms" "" sim12.median "Bench sim 12"
+row "Simulation, level 12: p99 ms" "" sim12.p99 "Bench sim 12"
 row "Crowd of 72 enemies, median ms" "" crowd72 "Bench crowd --enemies 72 --frames 1200"
 row "Crowd of 288 enemies, median ms" "" crowd288 "Bench crowd --enemies 288 --frames 1200"
 row "Crowd, 288 / 72 enemies" "at most 4.5x" crowd.ratio "Bench crowd --enemies N"
 row "Crowd of 1,000 enemies, median ms" "under 8" crowd1000 "Bench crowd --enemies 1000 --frames 1200"
 row "Shadows: the engine / a plain raylib loop without them" "at most 1.0x" shadows "RenderBench --shadows --rounds 6"
-row "Draw calls, most in a frame on any kind of level" "at most 150" win.draws "bench/render-levels.sh 1500"
+row "Draw calls, most in a frame on any kind of level" "at most 150" win.draws "bench/render-levels.sh 1500" "%.0f"
 row "Window frame p99 / median, worst kind of level (after the warm-up)" "at most 1.5x" win.spread "bench/render-levels.sh 1500"
-row "Window, level 8: frame median / p99, ms" "" win8.median "bench/render-levels.sh 1500"
-row "" "" win8.p99 "bench/render-levels.sh 1500"
-row "Window, level 12: frame median / p99, ms" "" win12.median "bench/render-levels.sh 1500"
-row "" "" win12.p99 "bench/render-levels.sh 1500"
+row "Window, level 8: frame median ms" "" win8.median "bench/render-levels.sh 1500"
+row "Window, level 8: frame p99 ms" "" win8.p99 "bench/render-levels.sh 1500"
+row "Window, level 12: frame median ms" "" win12.median "bench/render-levels.sh 1500"
+row "Window, level 12: frame p99 ms" "" win12.p99 "bench/render-levels.sh 1500"
 row "Start-up: first frame / a minimal Raylib-cs program's" "at most 1.3x" start.ratio "bench/startup.sh 5"
-row "Start-up: start panel ready after the first frame, ms" "at most 150" start.panel "bench/startup.sh 5"
+row "Start-up: start panel ready after the first frame, ms" "at most 150" start.panel "bench/startup.sh 5" "%.0f"
 row "Settings save: longest the frame waits for one, ms" "at most 0.5" saves "Bench saves"
