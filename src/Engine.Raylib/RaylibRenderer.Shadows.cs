@@ -127,23 +127,34 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
-            if (!InSquare(mesh.bounds, r.worldMatrix, lightView, ref low, ref high)) continue;
+            if (!InSquare(mesh.bounds, r.worldMatrix, lightView, ref low, ref high, out var at, out float reach)) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
             if (!r.castShadows || material.transparent) continue;
-            signature = Mix(Mix(Mix(signature, r.pose), RuntimeHelpers.GetHashCode(mesh)), mesh.version);
-            AddCaster(mesh, r.worldMatrix);
+            AddCaster(mesh, r.worldMatrix, Mix(Mix(r.pose, RuntimeHelpers.GetHashCode(mesh)), mesh.version), at, reach);
         }
         var batches = registry.batcher.batches;
         for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
-            if (!InSquare(b.mesh.bounds, Matrix4x4.Identity, lightView, ref low, ref high) || !b.castShadows || b.material.transparent) continue;
+            if (!InSquare(b.mesh.bounds, Matrix4x4.Identity, lightView, ref low, ref high, out var at, out float reach) || !b.castShadows || b.material.transparent) continue;
             var caster = b.shadowMesh ?? b.mesh;
-            signature = Mix(Mix(signature, RuntimeHelpers.GetHashCode(caster)), caster.version);
-            AddCaster(caster, Matrix4x4.Identity);
+            AddCaster(caster, Matrix4x4.Identity, Mix(RuntimeHelpers.GetHashCode(caster), caster.version), at, reach);
         }
         bool anyPixels = ViewedPixels(view, lightView * lightProjection, eye, dir, rotation, low, high, out int px, out int py, out int pw, out int ph);
         signature = Mix(Mix(Mix(Mix(signature, px), py), pw), ph);
+        // A caster whose shadow falls wholly beside those pixels is left out, and its moves redraw nothing.
+        int kept = 0;
+        for (int i = 0; i < casterCount; i++)
+        {
+            var c = casters[i];
+            casters[i].mesh = null!;
+            float cx = (c.at.X / ShadowExtent * 0.5f + 0.5f) * ShadowMapSize, cy = (c.at.Y / ShadowExtent * 0.5f + 0.5f) * ShadowMapSize;
+            float r = c.reach / ShadowExtent * 0.5f * ShadowMapSize;
+            if (!anyPixels || cx + r < px || cx - r > px + pw || cy + r < py || cy - r > py + ph) continue;
+            signature = Mix(signature, c.key);
+            casters[kept++] = c;
+        }
+        casterCount = kept;
         signature = Mix(signature, casterCount);
         bool redraw = !shadowMapValid || signature != shadowSignature;
         shadowSignature = signature;
@@ -154,7 +165,7 @@ public sealed unsafe partial class RaylibRenderer
             BeginTextureMode(shadowTarget);
             ClearBackground(Raylib_cs.Color.White);
             // Only the part the cameras can read is drawn; the rest keeps the cleared depth, which reads as lit.
-            int drawn = anyPixels ? casterCount : 0;
+            int drawn = casterCount;
             BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 10f, CameraProjection.Orthographic));
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(px, py, pw, ph);
@@ -193,6 +204,9 @@ public sealed unsafe partial class RaylibRenderer
         public Engine.Rendering.Mesh mesh;
         public Matrix4x4 world;
         public int corners;
+        public long key;
+        public System.Numerics.Vector3 at;
+        public float reach;
     }
 
     private readonly DynamicMesh shadowMerge = new(positionsOnly: true);
@@ -205,12 +219,12 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Times the shadow map was drawn; frames that reuse it leave this alone.</summary>
     internal int shadowRedraws { get; private set; }
 
-    private void AddCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world)
+    private void AddCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world, long key, System.Numerics.Vector3 at, float reach)
     {
         if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
         // Left out of the merged draw (int.MaxValue) when merging is off.
         int corners = mergeMeshes ? mesh.triangles.Length - mesh.triangles.Length % 3 : int.MaxValue;
-        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = corners };
+        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = corners, key = key, at = at, reach = reach };
     }
 
     private static long Mix(long hash, long value)
@@ -220,11 +234,13 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // Meshes wholly beside the shadowed square neither shade anything in it nor take its shadows; the others widen the heights.
-    private static bool InSquare(in Bounds b, in Matrix4x4 world, in Matrix4x4 lightView, ref float low, ref float high)
+    // inLight and radius: the mesh's sphere as the light sees it.
+    private static bool InSquare(in Bounds b, in Matrix4x4 world, in Matrix4x4 lightView, ref float low, ref float high,
+        out System.Numerics.Vector3 inLight, out float radius)
     {
         var centre = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(b.center.x, b.center.y, b.center.z), world);
-        var inLight = System.Numerics.Vector3.Transform(centre, lightView);
-        float radius = b.extents.magnitude * ViewCull.MaxScale(world);
+        inLight = System.Numerics.Vector3.Transform(centre, lightView);
+        radius = b.extents.magnitude * ViewCull.MaxScale(world);
         if (MathF.Abs(inLight.X) > ShadowExtent + radius || MathF.Abs(inLight.Y) > ShadowExtent + radius) return false;
         ShadowRect.AddHeights(b, world, ref low, ref high);
         return true;
