@@ -8,15 +8,13 @@ using static Engine.Physics.PhysicsMath;
 
 namespace Engine.Physics;
 
-/// <summary>
-/// Parked bodies: kinematic bodies whose colliders are all triggers on their own transform (a
-/// living soldier's bones). Nothing takes contacts from a trigger, so their shapes need not be in
-/// Jitter's broad phase, whose tree update was most of a crowd's step: the shapes leave the body,
-/// and queries test them from a flat array of one sphere per body. The body itself stays in the
-/// world and is driven as before, so its joints and the pose and velocity it carries into a
-/// ragdoll are unchanged. A body takes its shapes back the moment it needs them (turned dynamic,
-/// a solid collider, a collider on a child, a move by MovePosition).
-/// </summary>
+// Parked bodies: kinematic bodies whose colliders are all triggers on their own transform (a
+// living soldier's bones). Nothing takes contacts from a trigger, so their shapes need not be in
+// Jitter's broad phase, whose tree update was most of a crowd's step: the shapes leave the body,
+// and queries test them from a flat array of one sphere per body. The body itself stays in the
+// world and is driven as before, so its joints and the pose and velocity it carries into a
+// ragdoll are unchanged. A body takes its shapes back the moment it needs them (turned dynamic,
+// a solid collider, a collider on a child, a move by MovePosition).
 public sealed partial class PhysicsWorld
 {
     private struct ParkedSphere
@@ -151,9 +149,9 @@ public sealed partial class PhysicsWorld
     private void WakeAroundParked(Rigidbody rb, ColliderShape shape)
     {
         if (!rb.isKinematic) return;
-        rb.body!.SetActivationState(true);
-        ParkedPose(rb, out var position, out var rotation);
-        shape.CalculateBoundingBox(rotation, position, out var box);
+        var body = rb.body!;
+        body.SetActivationState(true);
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
         broad.Clear();
         world.DynamicTree.Query(broad, box);
         foreach (var proxy in broad)
