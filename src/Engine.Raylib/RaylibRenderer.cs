@@ -123,7 +123,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var main = Camera.main;
         UpdateBatches(registry);
         DrawShadowMap(registry, main);
-        BeginScene();
+        BeginScene(registry);
         PollBetweenPasses();
         for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(registry, cameraOrder[i], i == 0);
         EndScene();
