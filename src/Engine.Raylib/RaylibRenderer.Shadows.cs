@@ -36,6 +36,9 @@ public sealed unsafe partial class RaylibRenderer
     private int locShadowsOn, locLightVP, locShadowTexel;
     private bool shadowsWereOn;
 
+    /// <summary>Draw only the map's pixels the cameras can read (off: the whole square, to compare).</summary>
+    internal bool fitShadowMap = true;
+
     /// <summary>Allow shadows; off skips the shadow pass even where the light asks for it. May change at any frame.</summary>
     public bool shadows { get; set; } = true;
 
@@ -141,6 +144,12 @@ public sealed unsafe partial class RaylibRenderer
             AddCaster(caster, Matrix4x4.Identity, Mix(RuntimeHelpers.GetHashCode(caster), caster.version), at, reach);
         }
         bool anyPixels = ViewedPixels(view, lightView * lightProjection, eye, dir, rotation, low, high, out int px, out int py, out int pw, out int ph);
+        if (!fitShadowMap)
+        {
+            anyPixels = true;
+            px = py = 0;
+            pw = ph = ShadowMapSize;
+        }
         signature = Mix(Mix(Mix(Mix(signature, px), py), pw), ph);
         // A caster whose shadow falls wholly beside those pixels is left out, and its moves redraw nothing.
         int kept = 0;
