@@ -181,6 +181,7 @@ public sealed unsafe partial class RaylibRenderer
         DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(1);
         drawCalls++;
+        verticesDrawn += mesh.VertexCount;
     }
 
     /// <summary>

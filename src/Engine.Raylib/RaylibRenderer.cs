@@ -121,6 +121,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var registry = RenderRegistry.Current;
         registry.GetCamerasInOrder(cameraOrder);
         var main = Camera.main;
+        BeginWork(registry);
         UpdateBatches(registry);
         DrawShadowMap(registry, main);
         BeginScene();
@@ -133,6 +134,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         DrawUI();
         PollBetweenPasses();
         Rlgl.DrawRenderBatchActive();
+        EndWork(registry);
         watch.Stop();
         renderMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
@@ -143,8 +145,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     private void UpdateBatches(RenderRegistry registry)
     {
         var batcher = registry.batcher;
+        long start = Stopwatch.GetTimestamp();
         // Off, the batches are left as they are, unused; switched back on, the first update mends them.
         if (mergeMeshes) batcher.Update(registry.renderers.items);
+        batchTicks += Stopwatch.GetTimestamp() - start;
         var retired = batcher.retired;
         for (int i = 0; i < retired.Count; i++) resources.Release(retired[i]);
         retired.Clear();

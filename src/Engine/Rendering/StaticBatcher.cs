@@ -40,6 +40,9 @@ internal sealed class StaticBatcher
     /// <summary>Batches merged since the batcher was made (tests and benches read it).</summary>
     public int merges { get; private set; }
 
+    /// <summary>Vertices written by those merges.</summary>
+    public long mergedVertices { get; private set; }
+
     public void Update(IReadOnlyList<Renderer> renderers)
     {
         for (int b = 0; b < all.Count; b++)
@@ -151,6 +154,7 @@ internal sealed class StaticBatcher
         }
         if (members.Count == 0) return;
         merges++;
+        mergedVertices += vertexCount;
 
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
