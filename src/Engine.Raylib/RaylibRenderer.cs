@@ -147,14 +147,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var batcher = registry.batcher;
         long start = Stopwatch.GetTimestamp();
         // Off, the batches are left as they are, unused; switched back on, the first update mends them.
-        if (mergeMeshes) batcher.Update(registry.renderers.items);
-        // A batch merged now is uploaded now, not in whatever frame first sees it: that frame may be busy already.
-        var rebuilt = batcher.rebuilt;
-        for (int i = 0; i < rebuilt.Count; i++)
+        if (mergeMeshes)
         {
-            var b = rebuilt[i];
-            if (b.mesh.triangles.Length > MergedCornerLimit) resources.Mesh(b.mesh);
-            if (b.shadowMesh != null && b.castShadows && b.shadowMesh.triangles.Length > MergedCornerLimit) resources.Mesh(b.shadowMesh);
+            batcher.Update(registry.renderers.items);
+            // A batch merged now is uploaded now, not in whatever frame first sees it: that frame may be busy already.
+            var rebuilt = batcher.rebuilt;
+            for (int i = 0; i < rebuilt.Count; i++)
+            {
+                var b = rebuilt[i];
+                if (b.mesh.triangles.Length > MergedCornerLimit) resources.Mesh(b.mesh);
+                if (b.shadowMesh != null && b.castShadows && b.shadowMesh.triangles.Length > MergedCornerLimit) resources.Mesh(b.shadowMesh);
+            }
         }
         batchTicks += Stopwatch.GetTimestamp() - start;
         var retired = batcher.retired;
