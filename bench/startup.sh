@@ -12,7 +12,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
 earlier=${2:-}
-if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"; fi
 out=$(mktemp -d)
 dotnet publish src/App -c Release -r linux-x64 --self-contained false -o "$out/app" >/dev/null
 dotnet publish bench/StartupBaseline -c Release -r linux-x64 --self-contained false -o "$out/baseline" >/dev/null

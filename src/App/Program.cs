@@ -41,6 +41,8 @@ public static class Program
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
+        // Sounds and pictures are made meanwhile, so that the first playable scene finds them ready.
+        GameScenes.MakeAssetsAhead();
         ReplayFile? replay = null;
         bool recordedInWindow = false;
         if (options.replay != null)

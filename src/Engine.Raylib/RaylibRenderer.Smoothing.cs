@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Effects;
+using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Rectangle = Raylib_cs.Rectangle;
@@ -46,9 +48,12 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Picks the frame's target and, off screen, binds the picture (made again when the game area's size changed) and clears it.</summary>
-    private void BeginScene()
+    private void BeginScene(RenderRegistry registry)
     {
-        var target = SceneTarget.For(letterbox, smoothing, IsWindowMinimized());
+        // A frame with no mesh or particle in it (a screen that is all UI) has no edge to smooth:
+        // it draws straight into the window and skips the copy through the picture.
+        bool anyEdges = registry.renderers.Count > 0 || ParticleSystem.active.Length > 0;
+        var target = SceneTarget.For(letterbox, smoothing && anyEdges, IsWindowMinimized());
         // A minimised window keeps its picture for when it comes back; switching off frees it.
         if (!smoothing) ReleaseSmoothTarget();
         if (target.offscreen && !EnsureSmoothTarget(target.width, target.height))

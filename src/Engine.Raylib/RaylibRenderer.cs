@@ -124,7 +124,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         BeginWork(registry);
         UpdateBatches(registry);
         DrawShadowMap(registry, main);
-        BeginScene();
+        BeginScene(registry);
         PollBetweenPasses();
         for (int i = 0; i < cameraOrder.Count; i++) DrawCamera(registry, cameraOrder[i], i == 0);
         EndScene();

@@ -131,6 +131,52 @@ public sealed class RenderQualityTests
     }
 
     [DisplayFact]
+    public void A_frame_with_nothing_in_3D_is_drawn_straight_into_the_window_and_one_with_a_mesh_through_the_smoothed_picture()
+    {
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "smoothing skip test", uncapped = true, windowWidth = 540, windowHeight = 960, shadows = false });
+        Assert.True(host.Open());
+        try
+        {
+            host.renderer.smoothing = true;
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 0f, -6f);
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.1f, 0.3f, 0.6f);
+            var canvas = new GameObject("canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<CanvasScaler>();
+            UIRect(canvas, new Vector2(300f, 300f), new Vector2(400f, 300f)).color = new Color(0.1f, 0.9f, 0.2f);
+
+            var uiOnly = Shot(host, "ui-only");
+            try
+            {
+                Assert.False(host.renderer.sceneTarget.offscreen, "a screen of UI alone should not go through the smoothed picture");
+                // Drawn straight, the background still fills the game area.
+                var corner = Pixel(uiOnly, 5, 5);
+                Assert.True(corner.B > 140 && corner.B < 170 && corner.G > 65 && corner.G < 90, $"the background should fill the window, was {corner}");
+            }
+            finally
+            {
+                UnloadImage(uiOnly);
+            }
+
+            var box = new GameObject("box");
+            box.AddComponent<MeshFilter>().mesh = MeshBuilder.Box(Vector3.one);
+            box.AddComponent<MeshRenderer>().sharedMaterial = new Material("white") { color = Color.white, emission = Color.white };
+            host.RunFrames(1);
+            Assert.True(host.renderer.sceneTarget.offscreen, "a mesh in view should be drawn through the smoothed picture");
+            EngineObject.Destroy(box);
+            host.RunFrames(2);
+            Assert.False(host.renderer.sceneTarget.offscreen, "with the mesh gone the frames should draw straight again");
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [DisplayFact]
     public void Shadows_switched_off_leave_the_ground_lit_where_the_light_asks_for_shadows()
     {
         var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Threading;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine.Core;
@@ -81,6 +82,10 @@ public sealed partial class SettingsStore
         this.readFile = readFile;
         RemoveLeftoverTempFiles();
         Load();
+        // The writer's thread is taken now, with nothing to write yet, so that the first frame that
+        // saves does not pay for starting the thread pool.
+        lock (gate) writing = true;
+        ThreadPool.UnsafeQueueUserWorkItem(job = new WriterJob(this), preferLocal: false);
     }
 
     public string filePath { get; }

@@ -30,18 +30,16 @@ public static class CameraContent
 
     private static Sprite? arrowSprite;
 
-    private static AudioClip? menuMusic, playMusic, coinChime, whoosh, heartbeat, click;
-
-    /// <summary>The music and the event sounds, made once per process and shared by every camera.</summary>
+    /// <summary>The music and the event sounds, shared by every camera.</summary>
     private static void AddGameSounds(GameObject cameraObject)
     {
         var sounds = cameraObject.AddComponent<Game.Core.GameSounds>();
-        sounds.menuMusic = menuMusic ??= SoundSynth.MenuMusic();
-        sounds.playMusic = playMusic ??= SoundSynth.PlayMusic();
-        sounds.coinClip = coinChime ??= SoundSynth.CoinChime();
-        sounds.whooshClip = whoosh ??= SoundSynth.Whoosh();
-        sounds.heartbeatClip = heartbeat ??= SoundSynth.Heartbeat();
-        sounds.clickClip = click ??= SoundSynth.Click();
+        sounds.menuMusic = SoundBank.menuMusic.value;
+        sounds.playMusic = SoundBank.playMusic.value;
+        sounds.coinClip = SoundBank.coinChime.value;
+        sounds.whooshClip = SoundBank.whoosh.value;
+        sounds.heartbeatClip = SoundBank.heartbeat.value;
+        sounds.clickClip = SoundBank.click.value;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Engine.Content;
 using Engine.Core;
 using Engine.Publisher;
@@ -18,6 +19,20 @@ public static class GameScenes
     private static readonly Color TitleBackground = new(0.98f, 0.48f, 0.25f);
 
     private static bool registered;
+
+    /// <summary>
+    /// Starts making the sounds and pictures the first scenes are built with on background threads,
+    /// so that they are ready, or nearly, when the scenes need them.
+    /// </summary>
+    public static void MakeAssetsAhead() => Prepared.MakeAhead(AssetsInOrderOfNeed, threads: 2);
+
+    private static IReadOnlyList<Prepared> AssetsInOrderOfNeed()
+    {
+        var order = new List<Prepared>(UiArt.all);
+        order.AddRange(ResultArt.builtWithThePanel);
+        order.AddRange(SoundBank.InOrderOfNeed());
+        return order;
+    }
 
     /// <summary>Registers every scene and the level templates once per process.</summary>
     public static void Register()

@@ -29,22 +29,50 @@ internal static class ResultArt
 
     private static bool registered;
 
-    /// <summary>Registers every rank and gun picture once per process; each is drawn when first loaded.</summary>
+    private static readonly Prepared<Sprite>[] ranks = MakeRanks();
+    private static readonly Prepared<Sprite>[] guns = MakeGuns();
+
+    /// <summary>Registers every rank and gun picture once per process; each is drawn when first loaded, or ahead.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        for (int rank = 1; rank <= LevelCompletePanel.LastRank; rank++)
+        for (int i = 0; i < ranks.Length; i++)
         {
-            int n = rank;
-            Resources.Register(LevelCompletePanel.RankFolder + n.ToString(CultureInfo.InvariantCulture), () => Rank(n));
+            var rank = ranks[i];
+            Resources.Register(LevelCompletePanel.RankFolder + (i + 1).ToString(CultureInfo.InvariantCulture), () => rank.value);
         }
-        var guns = WeaponUnlocks.Order;
         for (int i = 0; i < guns.Length; i++)
         {
-            var type = guns[i];
-            Resources.Register(LevelCompletePanel.GunFolder + i.ToString(CultureInfo.InvariantCulture), () => Gun(type));
+            var gun = guns[i];
+            Resources.Register(LevelCompletePanel.GunFolder + i.ToString(CultureInfo.InvariantCulture), () => gun.value);
         }
+    }
+
+    /// <summary>The pictures a result panel is built with (the top rank and the first gun), for making ahead.</summary>
+    public static Prepared[] builtWithThePanel => new Prepared[] { ranks[LevelCompletePanel.LastRank - 1], guns[0] };
+
+    private static Prepared<Sprite>[] MakeRanks()
+    {
+        var made = new Prepared<Sprite>[LevelCompletePanel.LastRank];
+        for (int i = 0; i < made.Length; i++)
+        {
+            int rank = i + 1;
+            made[i] = new Prepared<Sprite>(() => Rank(rank));
+        }
+        return made;
+    }
+
+    private static Prepared<Sprite>[] MakeGuns()
+    {
+        var order = WeaponUnlocks.Order;
+        var made = new Prepared<Sprite>[order.Length];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var type = order[i];
+            made[i] = new Prepared<Sprite>(() => Gun(type));
+        }
+        return made;
     }
 
     /// <summary>

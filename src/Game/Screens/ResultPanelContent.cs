@@ -1,3 +1,4 @@
+using Game.Core;
 using System;
 using System.Globalization;
 using Engine.Animation;
@@ -21,7 +22,7 @@ internal static class ResultPanelContent
     public const int SortingOrder = 20;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
-    private static AudioClip? fanfare, win, loss;
+    private static AudioClip? fanfare;
 
     public static void Build(GameObject root, UpgradeManager shop)
     {
@@ -45,8 +46,8 @@ internal static class ResultPanelContent
         sound.playOnAwake = false;
         panel.levelSuccessSource = sound;
         sound.bus = AudioBus.UI;
-        panel.winClip = win ??= SoundSynth.WinStinger();
-        panel.lossClip = loss ??= SoundSynth.LossStinger();
+        panel.winClip = SoundBank.winStinger.value;
+        panel.lossClip = SoundBank.lossStinger.value;
 
         // The card pops in when the panel has its rank and coins, 0.8 s after it opens over the shade.
         var pop = Ui.At(panelRect, "CardPop", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(900f, 1400f));

@@ -1,3 +1,4 @@
+using Game.Core;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
@@ -16,13 +17,12 @@ internal static class ShopUi
     public const string PressClipName = "Press";
 
     private static AnimationClip? pressClip;
-    private static AudioClip? click;
 
     /// <summary>A quick swell and settle, the shop buttons' answer to a purchase.</summary>
     public static AnimationClip PressClip => pressClip ??= MakePressClip();
 
     // The shop's button sound answers a purchase: the purchase chime.
-    private static AudioClip Click => click ??= SoundSynth.Purchase();
+    private static AudioClip Click => SoundBank.purchase.value;
 
     /// <summary>Builds the shop under <paramref name="parent"/> and wires its parts into <paramref name="shop"/>.</summary>
     public static RectTransform Build(Transform parent, UpgradeManager shop)

@@ -12,10 +12,13 @@ internal static class UiArt
 {
     private const int Size = 128;
 
-    private static Sprite? titleGradient, disc, ring, gear, scope, scopeView, coin, vignette, splatter;
+    /// <summary>Every picture here, the title's and the play screen's first, for making ahead.</summary>
+    public static Prepared[] all => new Prepared[] { titleGradient, splatter, coin, ring, disc, vignette, gear, scope, scopeView };
 
     /// <summary>A gold coin with a darker rim and a raised star: the wallet icon and the flying coins.</summary>
-    public static Sprite Coin => coin ??= Paint("Coin", Size, Size, (x, y) =>
+    public static Sprite Coin => coin.value;
+
+    private static readonly Prepared<Sprite> coin = new(() => Paint("Coin", Size, Size, (x, y) =>
     {
         float r = Radius(x, y);
         float body = Coverage(r, 0.48f);
@@ -27,18 +30,22 @@ internal static class UiArt
         c = Color.Lerp(c, shine, ResultArt.Star(x, y + 0.01f, 0.24f));
         c.a = body;
         return c;
-    });
+    }));
 
     /// <summary>Clear in the middle and opaque at the edges: the low-health tint, coloured by its image.</summary>
-    public static Sprite Vignette => vignette ??= Shape("Vignette", (x, y) =>
+    public static Sprite Vignette => vignette.value;
+
+    private static readonly Prepared<Sprite> vignette = new(() => Shape("Vignette", (x, y) =>
     {
         float r = Radius(x, y) / 0.7071f;
         float t = Mathf.Clamp01((r - 0.45f) / 0.55f);
         return t * t * (3f - 2f * t);
-    });
+    }));
 
     /// <summary>A blob with droplets around it, the blood splatter, coloured by its image.</summary>
-    public static Sprite Splatter => splatter ??= Shape("Splatter", (x, y) =>
+    public static Sprite Splatter => splatter.value;
+
+    private static readonly Prepared<Sprite> splatter = new(() => Shape("Splatter", (x, y) =>
     {
         float angle = MathF.Atan2(y, x);
         // A wobbling edge so the blob is not a circle.
@@ -51,34 +58,44 @@ internal static class UiArt
             a = MathF.Max(a, Coverage(Radius(dx, dy), 0.035f + 0.012f * (i % 2)));
         }
         return a;
-    });
+    }));
 
     /// <summary>The title card's background: warm orange at the top to hot coral at the bottom.</summary>
-    public static Sprite TitleGradient => titleGradient ??= VerticalGradient("Title Gradient",
-        new Color(1f, 0.66f, 0.16f), new Color(0.95f, 0.27f, 0.36f));
+    public static Sprite TitleGradient => titleGradient.value;
+
+    private static readonly Prepared<Sprite> titleGradient = new(() => VerticalGradient("Title Gradient",
+        new Color(1f, 0.66f, 0.16f), new Color(0.95f, 0.27f, 0.36f)));
 
     /// <summary>A filled circle.</summary>
-    public static Sprite Disc => disc ??= Shape("Disc", (x, y) => Coverage(Radius(x, y), 0.5f));
+    public static Sprite Disc => disc.value;
+
+    private static readonly Prepared<Sprite> disc = new(() => Shape("Disc", (x, y) => Coverage(Radius(x, y), 0.5f)));
 
     /// <summary>A thick ring, for the loading spinner's radial fill.</summary>
-    public static Sprite Ring => ring ??= Shape("Ring", (x, y) =>
+    public static Sprite Ring => ring.value;
+
+    private static readonly Prepared<Sprite> ring = new(() => Shape("Ring", (x, y) =>
     {
         float r = Radius(x, y);
         return MathF.Min(Coverage(r, 0.5f), 1f - Coverage(r, 0.36f));
-    });
+    }));
 
     /// <summary>A cog with eight teeth and a hole: the privacy settings button.</summary>
-    public static Sprite Gear => gear ??= Shape("Gear", (x, y) =>
+    public static Sprite Gear => gear.value;
+
+    private static readonly Prepared<Sprite> gear = new(() => Shape("Gear", (x, y) =>
     {
         float r = Radius(x, y);
         float angle = MathF.Atan2(y, x);
         // A tooth where the cosine of eight times the angle is high; squared off by the step.
         float tooth = MathF.Cos(angle * 8f) > 0.2f ? 0.48f : 0.38f;
         return MathF.Min(Coverage(r, tooth), 1f - Coverage(r, 0.16f));
-    });
+    }));
 
     /// <summary>A scope reticle: ring, cross hairs with a gap, and a centre dot.</summary>
-    public static Sprite Scope => scope ??= Shape("Scope", (x, y) =>
+    public static Sprite Scope => scope.value;
+
+    private static readonly Prepared<Sprite> scope = new(() => Shape("Scope", (x, y) =>
     {
         float r = Radius(x, y);
         float ringPart = MathF.Min(Coverage(r, 0.46f), 1f - Coverage(r, 0.41f));
@@ -86,13 +103,15 @@ internal static class UiArt
         bool onCross = (MathF.Abs(x) < halfLine || MathF.Abs(y) < halfLine) && r > 0.1f && r < 0.44f;
         float dot = Coverage(r, 0.035f);
         return MathF.Max(ringPart, MathF.Max(onCross ? 1f : 0f, dot));
-    });
+    }));
 
     /// <summary>
     /// The view through the scope, shaped like the 9:16 screen it covers: dark all round a round
     /// lens, with the ring, the cross hairs and a centre dot, so the circle stays round on screen.
     /// </summary>
-    public static Sprite ScopeView => scopeView ??= Paint("ScopeView", 180, 320, (u, v) =>
+    public static Sprite ScopeView => scopeView.value;
+
+    private static readonly Prepared<Sprite> scopeView = new(() => Paint("ScopeView", 180, 320, (u, v) =>
     {
         const float aspect = 320f / 180f, pixel = 1f / 180f;
         float x = u, y = v * aspect;
@@ -103,7 +122,7 @@ internal static class UiArt
         float dot = Mathf.Clamp01((0.012f - r) / pixel + 0.5f);
         float alpha = MathF.Max(MathF.Max(edge * 0.93f, ring), MathF.Max(onCross ? 0.9f : 0f, dot));
         return new Color(1f, 1f, 1f, alpha);
-    });
+    }));
 
     private static Sprite VerticalGradient(string name, Color top, Color bottom)
     {

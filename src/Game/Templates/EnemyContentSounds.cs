@@ -1,3 +1,4 @@
+using Game.Core;
 using Engine.Audio;
 using Engine.Core;
 
@@ -11,7 +12,6 @@ internal static class EnemyContentSounds
     private static AudioClip[]? gunfire;
     private static int nextGunfire;
 
-    internal static AudioClip? rotor, engine;
     internal static AudioClip[]? driverCries;
 
     /// <summary>A machine's loop that goes up in pitch and level with the object's speed, up to <paramref name="topSpeed"/>.</summary>
@@ -47,7 +47,7 @@ internal static class EnemyContentSounds
         if (gunfire == null)
         {
             gunfire = new AudioClip[GunfireVariants];
-            for (int i = 0; i < gunfire.Length; i++) gunfire[i] = SoundSynth.EnemyGunfire(i);
+            for (int i = 0; i < gunfire.Length; i++) gunfire[i] = SoundBank.enemyGunfire[i].value;
         }
         var source = root.AddComponent<AudioSource>();
         source.clip = gunfire[nextGunfire++ % gunfire.Length];

@@ -1,3 +1,4 @@
+using Game.Core;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Effects;
@@ -50,7 +51,7 @@ public static class Fx
         fire.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.45f);
         Debris(new GameObject("Debris", root.transform).AddComponent<ParticleSystem>(), 14, new Color(0.16f, 0.14f, 0.13f));
         var bang = root.AddComponent<AudioSource>();
-        bang.clip = SoundSynth.Blast(size);
+        bang.clip = SoundBank.Blast(size).value;
         bang.playOnAwake = true;
         bang.spatialBlend = 1f;
         // A blast carries: it starts to fall off only well away from it.

@@ -82,9 +82,9 @@ public static class HelicopterContent
         audio.spatialBlend = 1f;
         audio.minDistance = 20f;
         // Only the first is ever picked: the big blast of the crash.
-        deathSounds ??= new[] { SoundSynth.Blast(1f), SoundSynth.Blast(0.5f) };
+        deathSounds ??= new[] { SoundBank.Blast(1f).value, SoundBank.Blast(0.5f).value };
         // Full pitch a little over the gunship's cruising speed.
-        EnemyContentSounds.MachineLoop(root, EnemyContentSounds.rotor ??= SoundSynth.Rotor(), 0.8f, topSpeed: 8f);
+        EnemyContentSounds.MachineLoop(root, SoundBank.rotor.value, 0.8f, topSpeed: 8f);
 
         var fire = WreckFire(root.transform, 1.4f);
 

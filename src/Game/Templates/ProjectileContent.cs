@@ -1,3 +1,4 @@
+using Game.Core;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
@@ -83,7 +84,7 @@ public static class ProjectileContent
         rocket.disableOnHit = smoke;
         rocket.rocketExplosion = Explosion();
         var flight = root.AddComponent<AudioSource>();
-        flight.clip = SoundSynth.RocketFlight();
+        flight.clip = SoundBank.rocketFlight.value;
         flight.loop = true;
         flight.playOnAwake = true;
         flight.spatialBlend = 1f;

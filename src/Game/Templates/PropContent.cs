@@ -17,7 +17,6 @@ namespace Game.Templates;
 /// </summary>
 public static class PropContent
 {
-    private static AudioClip? hostageCry;
 
     public const string BarrelPath = "Templates/Barrel";
     public const string HostagePath = "Templates/Hostage";
@@ -136,7 +135,7 @@ public static class PropContent
         prisoner.ragdollParent = bones.transform;
         prisoner.scorePopUp = null;
         var cry = root.AddComponent<AudioSource>();
-        cry.clip = hostageCry ??= SoundSynth.HostageCry();
+        cry.clip = SoundBank.hostageCry.value;
         cry.playOnAwake = false;
         cry.spatialBlend = 1f;
         cry.minDistance = 10f;

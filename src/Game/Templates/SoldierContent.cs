@@ -87,8 +87,8 @@ public static class SoldierContent
         audio.spatialBlend = 1f;
         audio.minDistance = 8f;
         // The last clip is never picked for a death: two cries to choose from, and a spare.
-        deathSounds ??= new[] { SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1), SoundSynth.SoldierDeath(2) };
-        zombieDeaths ??= zombie ? new[] { SoundSynth.ZombieDeath(0), SoundSynth.ZombieDeath(1), SoundSynth.ZombieDeath(2) } : null;
+        deathSounds ??= SoundBank.Clips(SoundBank.soldierDeaths);
+        zombieDeaths ??= zombie ? SoundBank.Clips(SoundBank.zombieDeaths) : null;
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.BoolSwitch(zombie ? "Zombie" : "Soldier", "run",
@@ -111,7 +111,7 @@ public static class SoldierContent
         if (!zombie) enemy.gunfireAudioSource = EnemyContentSounds.Gunfire(root);
         else
         {
-            zombieGroans ??= new[] { SoundSynth.ZombieGroan(0), SoundSynth.ZombieGroan(1), SoundSynth.ZombieGroan(2) };
+            zombieGroans ??= SoundBank.Clips(SoundBank.zombieGroans);
             enemy.groanClips = zombieGroans;
             enemy.groanAudioSource = EnemyContentSounds.Loop(root, zombieGroans[0], 0.55f);
             enemy.groanAudioSource.minDistance = 5f;

@@ -119,8 +119,8 @@ public static class VehicleContent
         audio.spatialBlend = 1f;
         audio.minDistance = 15f;
         // The vehicle's blast picks the first; its driver's cry picks any of them.
-        deathSounds ??= new[] { SoundSynth.Blast(0.7f), SoundSynth.SoldierDeath(1) };
-        EnemyContentSounds.MachineLoop(root, EnemyContentSounds.engine ??= SoundSynth.Engine(), 0.6f, topSpeed: 6f);
+        deathSounds ??= new[] { SoundBank.Blast(0.7f).value, SoundBank.soldierDeaths[1].value };
+        EnemyContentSounds.MachineLoop(root, SoundBank.engine.value, 0.6f, topSpeed: 6f);
 
         var enemy = root.AddComponent<Enemy>();
         enemy.enemysType = Enemys.Vehicle;
@@ -157,7 +157,7 @@ public static class VehicleContent
         hit.size = new Vector3(0.45f, 1f, 0.35f);
         var driver = seat.AddComponent<Driver>();
         driver.deathAudioSource = audio;
-        driver.deathSound = EnemyContentSounds.driverCries ??= new[] { SoundSynth.SoldierDeath(0), SoundSynth.SoldierDeath(1) };
+        driver.deathSound = EnemyContentSounds.driverCries ??= new[] { SoundBank.soldierDeaths[0].value, SoundBank.soldierDeaths[1].value };
     }
 
     private static Mesh JeepMesh(Color paint, string name, bool screenFolded = false)

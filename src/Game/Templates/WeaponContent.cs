@@ -39,16 +39,15 @@ public static class WeaponContent
     private static readonly Color FlashEdge = new(1f, 0.45f, 0.10f, 0f);
 
     private static bool registered;
-    private static AudioClip? gunshot, minigunShot, sniperShot, tankShot, rocketLaunch, grenadeLaunch, scopeZoom, bloodHit, minigunWhir, minigunSpinUp;
 
     /// <summary>Registers the impact templates once per process.</summary>
     public static void Register()
     {
         if (registered) return;
         registered = true;
-        Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundSynth.ImpactGround()));
-        Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), bloodHit ??= SoundSynth.ImpactBody()));
-        Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundSynth.ImpactMetal()));
+        Resources.Register(BulletImpactPath, () => WithSound(BuildImpact("BulletImpact", new Color(0.62f, 0.56f, 0.48f), new Color(1f, 0.8f, 0.35f)), SoundBank.impactGround.value));
+        Resources.Register(BloodImpactPath, () => WithSound(BuildImpact("BloodImpact", new Color(0.62f, 0.05f, 0.05f), null), SoundBank.impactBody.value));
+        Resources.Register(MetalImpactPath, () => WithSound(BuildImpact("MetalImpact", new Color(0.35f, 0.35f, 0.38f), new Color(1f, 0.95f, 0.7f)), SoundBank.impactMetal.value));
         Resources.Register(BulletHolePath, BuildBulletHole);
     }
 
@@ -185,10 +184,10 @@ public static class WeaponContent
 
         var effect = go.AddComponent<AudioSource>();
         effect.playOnAwake = false;
-        effect.clip = scopeZoom ??= SoundSynth.ScopeZoom();
+        effect.clip = SoundBank.scopeZoom.value;
         var blood = go.AddComponent<AudioSource>();
         blood.playOnAwake = false;
-        blood.clip = bloodHit ??= SoundSynth.ImpactBody();
+        blood.clip = SoundBank.impactBody.value;
 
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = AnimatorController.BoolSwitch(type + " Scope", "isScope",
@@ -258,12 +257,12 @@ public static class WeaponContent
 
     private static AudioClip FireClip(WeaponType type) => type switch
     {
-        WeaponType.MiniGun => minigunShot ??= SoundSynth.MinigunShot(),
-        WeaponType.Sniper => sniperShot ??= SoundSynth.SniperShot(),
-        WeaponType.TankBarrel => tankShot ??= SoundSynth.TankShot(),
-        WeaponType.Rocket => rocketLaunch ??= SoundSynth.RocketLaunch(),
-        WeaponType.GreandeLauncher => grenadeLaunch ??= SoundSynth.GrenadeLaunch(),
-        _ => gunshot ??= SoundSynth.Gunshot(),
+        WeaponType.MiniGun => SoundBank.minigunShot.value,
+        WeaponType.Sniper => SoundBank.sniperShot.value,
+        WeaponType.TankBarrel => SoundBank.tankShot.value,
+        WeaponType.Rocket => SoundBank.rocketLaunch.value,
+        WeaponType.GreandeLauncher => SoundBank.grenadeLaunch.value,
+        _ => SoundBank.gunshot.value,
     };
 
     /// <summary>A held pose of the gun's own object: scoped brings it in towards the view's centre.</summary>
@@ -314,10 +313,10 @@ public static class WeaponContent
                 Part(barrel.transform, "Collar", MeshBuilder.Cylinder(0.06f, 0.03f, 10), new Vector3(0f, 0.36f, 0f), Gunmetal);
                 var spin = barrel.AddComponent<miniGunRotate>();
                 spin.spinAudioSource = barrel.AddComponent<AudioSource>();
-                spin.spinAudioSource.clip = minigunWhir ??= SoundSynth.MinigunWhir();
+                spin.spinAudioSource.clip = SoundBank.minigunWhir.value;
                 spin.spinAudioSource.loop = true;
                 spin.spinAudioSource.volume = 0.35f;
-                spin.spinUpClip = minigunSpinUp ??= SoundSynth.MinigunSpinUp();
+                spin.spinUpClip = SoundBank.minigunSpinUp.value;
                 return 0.57f;
             case WeaponType.GreandeLauncher:
                 Part(model, "Body", MeshBuilder.Box(new Vector3(0.07f, 0.08f, 0.26f)), new Vector3(0f, -0.02f, -0.02f), Olive);
