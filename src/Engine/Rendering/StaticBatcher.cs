@@ -37,7 +37,7 @@ internal sealed class StaticBatcher
 
     public IReadOnlyList<MeshBatch> batches => all;
 
-    /// <summary>Batches merged again in one frame at most; the others wait for later frames.</summary>
+    /// <summary>Batches merged again in one frame at most (one at the least); the others wait for later frames.</summary>
     public int rebuildsPerFrame = 1;
 
     // Dirty batches in the order they became so.
