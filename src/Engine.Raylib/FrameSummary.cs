@@ -141,7 +141,14 @@ public sealed class FrameSummary
         double rebuilt = 0, rebuiltInSpikes = 0, worst = 0;
         foreach (int i in steady) { rebuilt += work[i].rebuildMs; worst = Math.Max(worst, work[i].rebuildMs); }
         foreach (int i in spikes) rebuiltInSpikes += work[i].rebuildMs;
-        text.Append(inv, $"\nbatch merges and uploads: {rebuilt:0.0} ms in all, {rebuiltInSpikes:0.0} ms of it in the spikes, the most in one frame {worst:0.00} ms");
+        int waitingFrames = 0, mostWaiting = 0;
+        foreach (int i in steady)
+        {
+            if (work[i].batchesWaiting > 0) waitingFrames++;
+            mostWaiting = Math.Max(mostWaiting, work[i].batchesWaiting);
+        }
+        text.Append(inv, $"\nbatch merges and uploads: {rebuilt:0.0} ms in all, {rebuiltInSpikes:0.0} ms of it in the spikes, the most in one frame {worst:0.00} ms; ");
+        text.Append(inv, $"frames with batches waiting for a later merge {waitingFrames}, the most at once {mostWaiting}");
         // What each kind of work costs the frames that hold it, against the median frame.
         text.Append("\nframes holding each kind of work, and their frame ms median and max:");
         AppendHolding(text, steady, "batch merges", i => work[i].batchMerges > 0, median);

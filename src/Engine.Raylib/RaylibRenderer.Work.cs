@@ -46,6 +46,7 @@ public sealed partial class RaylibRenderer
             uploads = now.uploads - workBefore.uploads,
             uploadedVertices = now.uploadedVertices - workBefore.uploadedVertices,
             bufferGrowths = now.bufferGrowths - workBefore.bufferGrowths,
+            batchesWaiting = registry.batcher.waitingCount,
             rebuildMs = now.rebuildMs - workBefore.rebuildMs,
             verticesDrawn = verticesDrawn,
             particlesDrawn = particlesDrawn,

@@ -9,6 +9,9 @@ internal struct RenderWork
     /// <summary>Static batches merged again, and the vertices they hold.</summary>
     public int batchMerges, mergedVertices;
 
+    /// <summary>Batches left waiting for a later frame's merge (their pieces drawn on their own).</summary>
+    public int batchesWaiting;
+
     /// <summary>The shadow map drawn again (0 or 1).</summary>
     public int shadowRedraws;
 

@@ -43,6 +43,9 @@ internal sealed class StaticBatcher
     // Dirty batches in the order they became so.
     private readonly List<MeshBatch> waiting = new();
 
+    /// <summary>Batches that wait, after the last update, for a later frame to merge them.</summary>
+    public int waitingCount => waiting.Count;
+
     /// <summary>Batches merged in the last update, for the backend to upload before they are first drawn.</summary>
     public readonly List<MeshBatch> rebuilt = new();
 
