@@ -41,8 +41,9 @@ public static class Program
         if (options.checkContent) return CheckContent();
         if (options.previewLevel != null) return LevelPreview.Run(options.previewLevel, options.previewFile!);
 
-        // Sounds and pictures are made meanwhile, so that the first playable scene finds them ready.
+        // Sounds, pictures and the font's glyphs are made meanwhile, so that the first frames find them ready.
         GameScenes.MakeAssetsAhead();
+        if (!options.headless) DesktopHost.PrepareAhead();
         ReplayFile? replay = null;
         bool recordedInWindow = false;
         if (options.replay != null)

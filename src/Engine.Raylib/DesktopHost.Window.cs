@@ -14,6 +14,16 @@ namespace Engine.Raylib;
 /// <summary>The window's life: opening it with the renderer, input and audio, its letterbox, pacing, screenshots and closing.</summary>
 public sealed partial class DesktopHost
 {
+    /// <summary>
+    /// Starts, on a background thread, the work a window's first frame waits for that needs no
+    /// window yet (drawing the font's glyphs), so that it runs while the program starts up.
+    /// </summary>
+    public static void PrepareAhead(string? fontPath = null)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        FontRaster.PrepareAhead(fontPath ?? TextDrawer.DefaultPath);
+    }
+
     /// <summary>raylib needs an X display (or XWayland) on Linux; without one opening a window kills the process.</summary>
     public static bool HasDisplay() => HasDisplay(HostSystem.os, Environment.GetEnvironmentVariable);
 

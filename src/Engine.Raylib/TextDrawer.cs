@@ -24,43 +24,41 @@ internal sealed unsafe class TextDrawer
     /// <summary>Loads content/fonts/DejaVuSans-Bold.ttf beside the program; raylib's own font and one log line saying why if that fails.</summary>
     public void Load(string? path = null)
     {
-        path ??= Path.Combine(AppContext.BaseDirectory, "content", "fonts", FontFile);
+        path ??= DefaultPath;
         string? problem = TryLoad(path);
         if (problem == null) return;
         Core.Log.Warning($"font '{path}' {problem}; using raylib's default font");
         font = GetFontDefault();
     }
 
-    /// <summary>Loads the font or says why not. The file is checked first: raylib would crash on a damaged one.</summary>
+    /// <summary>Loads the font or says why not: its glyphs drawn ahead (<see cref="FontRaster"/>) or now, the atlas uploaded here.</summary>
     private string? TryLoad(string path)
     {
-        byte[] data;
-        try
+        var raster = FontRaster.Take(path);
+        if (raster.problem != null) return raster.problem;
+        var f = new Font
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            BaseSize = BaseSize,
+            GlyphCount = raster.count,
+            GlyphPadding = FontRaster.GlyphPadding,
+            Glyphs = raster.glyphs,
+            Recs = raster.recs,
+            Texture = LoadTextureFromImage(raster.atlas),
+        };
+        UnloadImage(raster.atlas);
+        if (!IsFontValid(f) || f.Texture.Id == 0)
         {
-            return "is missing";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "cannot be read (" + e.Message + ")";
-        }
-        if (FontFileCheck.Problem(data) is { } damage) return "is damaged: " + damage;
-        // Printable ASCII and Latin-1, enough for names and accents.
-        var codepoints = new int[95 + 96];
-        for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
-        for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
-        var f = LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
-        // raylib hands back its default font, without saying so, when it cannot read the file.
-        if (!IsFontValid(f) || f.Texture.Id == 0 || f.Texture.Id == GetFontDefault().Texture.Id)
+            UnloadFont(f);
             return "could not be read by raylib";
+        }
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         font = f;
         ownsFont = true;
         return null;
     }
+
+    /// <summary>The default font file beside the program.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", FontFile);
 
     public void Unload()
     {

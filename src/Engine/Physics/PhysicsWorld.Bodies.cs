@@ -70,13 +70,18 @@ public sealed partial class PhysicsWorld
         }
         rb.colliders.Clear();
         world.Remove(body);
+        rb.parkCheckQueued = false;
         rb.body = null;
         rb.world = null;
         rb.hasPendingForce = false;
         rb.pendingForce = rb.pendingAcceleration = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.zero;
         rb.hasMovePosition = rb.hasMoveRotation = rb.hasTransformTarget = false;
-        var moved = bodies.RemoveAt(rb.slot);
-        if (moved != null) moved.slot = rb.slot;
+        if (rb.parked) RemoveParked(rb);
+        else
+        {
+            var moved = bodies.RemoveAt(rb.slot);
+            if (moved != null) moved.slot = rb.slot;
+        }
         rb.slot = -1;
         nestingDirty = true;
     }
@@ -98,6 +103,7 @@ public sealed partial class PhysicsWorld
         var body = rb.body!;
         if (rb.isKinematic)
         {
+            QueueParkCheck(rb);
             body.MotionType = MotionType.Kinematic;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
@@ -106,6 +112,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            Unpark(rb);
             // Start from where the transform is, in case it moved since the last step.
             if (rb.hasTransformTarget)
             {
@@ -148,6 +155,8 @@ public sealed partial class PhysicsWorld
     {
         rb.compoundDirty = true;
         anyCompoundDirty = true;
+        // A collider came, went or changed kind: the body may now park, or have to leave its parking.
+        QueueParkCheck(rb);
     }
 
     internal void RefreshCompound(Rigidbody rb)
@@ -205,7 +214,7 @@ public sealed partial class PhysicsWorld
             inertia = JSymmetricMatrix.Add(inertia, I);
         }
         rb.hasChildColliders = childColliders;
-        bodies.entries[rb.slot].flag = childColliders;
+        EntryOf(rb).flag = childColliders;
         rb.unitInertia = inertia;
         rb.unitMass = totalMass;
         rb.builtScaleForMass = t.lossyScale;
@@ -216,10 +225,19 @@ public sealed partial class PhysicsWorld
             rb.comOffset = centre;
             body.Position = ToJ(origin + bodyRotation * centre);
         }
-        foreach (var c in rb.colliders)
+        if (rb.parked)
         {
-            world.DynamicTree.Update(c.shape!);
-            if (rb.isKinematic) WakeAround(c.shape!);
+            MeasureParked(rb);
+            PlaceParkedSphere(rb);
+            foreach (var c in rb.colliders) WakeAroundParked(rb, c.shape!);
+        }
+        else
+        {
+            foreach (var c in rb.colliders)
+            {
+                world.DynamicTree.Update(c.shape!);
+                if (rb.isKinematic) WakeAround(c.shape!);
+            }
         }
         if (!rb.isKinematic) body.SetActivationState(true);
     }
@@ -239,6 +257,7 @@ public sealed partial class PhysicsWorld
         }
         body.SetActivationState(true);
         rb.transform.SetPositionAndRotation(position, rotation);
-        bodies.entries[rb.slot].stamp = ChainStamp(rb.transform);
+        EntryOf(rb).stamp = ChainStamp(rb.transform);
+        if (rb.parked) PlaceParkedSphere(rb);
     }
 }

@@ -85,7 +85,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            owner.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // A solid collider takes contacts, so its body must be simulated.
+            if (owner.parked && !c.isTrigger) Unpark(owner);
+            if (!owner.parked) owner.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.colliders.Add(c);
             MarkCompoundDirty(owner);
             c.stamp = ChainStamp(t, owner.transform, out _);
@@ -114,7 +116,7 @@ public sealed partial class PhysicsWorld
         else
         {
             var owner = c.owner;
-            owner.body?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!owner.parked) owner.body?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             owner.colliders.Remove(c);
             MarkCompoundDirty(owner);
         }
@@ -148,6 +150,11 @@ public sealed partial class PhysicsWorld
         var shape = c.shape;
         if (shape == null) return;
         shape.isTrigger = c.isTrigger;
+        if (c.owner is { parked: true } parkedOwner)
+        {
+            if (c.isTrigger) return;
+            Unpark(parkedOwner);
+        }
         // The filter only stops new pairs: drop the ones already touching.
         DropContacts(shape.RigidBody, shape.ShapeId, null);
         // The broad phase forms no pairs with a trigger and looks for new ones only when a shape

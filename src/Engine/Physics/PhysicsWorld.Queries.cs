@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
                 bestNormal = n;
             }
         }
+        RaycastParked(o, d, ref best, ref bestLambda, ref bestNormal);
         if (best == null) return false;
         hit = new RaycastHit(origin + dir * bestLambda, ToV(bestNormal), bestLambda, best.collider);
         return true;
@@ -88,6 +89,7 @@ public sealed partial class PhysicsWorld
             QueryPose(s, out var position, out var rotation);
             if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, rotation, c, position)) results.Add(s.collider);
         }
+        OverlapParked(c, radius, sphere, results);
         if (results.Count > 1) results.Sort(bySerial);
         return results.Count;
     }

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld
             if (rb.isKinematic) DriveKinematic(rb, inverseDt);
             else if (rb.hasPendingForce) ApplyPendingForces(rb, deltaTime);
         }
+        // Shapeless in Jitter's eyes, but still driven: their joints and the pose and velocity they
+        // carry back into the simulation stay what they would be.
+        for (int i = 0; i < parkedBodies.count; i++) DriveKinematic(parkedBodies.items[i], inverseDt);
 
         world.Step(deltaTime, multithreaded);
 

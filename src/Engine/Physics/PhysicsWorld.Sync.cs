@@ -21,7 +21,8 @@ public sealed partial class PhysicsWorld
     private void Sync(bool forStep)
     {
         // Queries between two moves find the world as the last sync left it.
-        if (!forStep && Transform.changes == syncedChanges && pending.Count == 0 && dirtyStatics.Count == 0 && !nestingDirty && !anyCompoundDirty)
+        bool unchanged = Transform.changes == syncedChanges;
+        if (!forStep && unchanged && pending.Count == 0 && dirtyStatics.Count == 0 && !nestingDirty && !anyCompoundDirty && parkChecks.Count == 0)
             return;
         if (pending.Count > 0) ProcessPending();
         if (dirtyStatics.Count > 0)
@@ -58,6 +59,7 @@ public sealed partial class PhysicsWorld
             nestingDirty = false;
             for (int i = 0; i < bodies.count; i++) bodies.items[i].nested = FindOwner(bodies.items[i].transform.parent) != null;
         }
+        if (parkChecks.Count > 0) ProcessParkChecks();
         var entries = bodies.entries;
         bool rebuild = anyCompoundDirty;
         for (int i = 0; i < bodies.count; i++)
@@ -67,12 +69,15 @@ public sealed partial class PhysicsWorld
             if (!forStep && !rebuild && !entry.flag && TransformWatch<Rigidbody>.Stamp(entry.transform) == entry.stamp) continue;
             SyncBody(bodies.items[i], ref entry, forStep);
         }
+        SyncParked(forStep, unchanged);
         anyCompoundDirty = false;
         if (pending.Count > 0)
         {
             ProcessPending();
             for (int i = 0; i < bodies.count; i++)
                 if (bodies.items[i].compoundDirty) RebuildCompound(bodies.items[i]);
+            for (int i = 0; i < parkedBodies.count; i++)
+                if (parkedBodies.items[i].compoundDirty) RebuildCompound(parkedBodies.items[i]);
             anyCompoundDirty = false;
         }
         syncedChanges = Transform.changes;

@@ -41,6 +41,11 @@ public sealed partial class PhysicsWorld : IFrameModule
     private readonly TransformWatch<Collider> statics = new();
     private readonly List<Collider> movers = new();
     private readonly TransformWatch<Rigidbody> bodies = new();
+    /// <summary>Bodies kept out of Jitter's step (see <see cref="Rigidbody.parked"/>), with a sphere each for the queries.</summary>
+    private readonly TransformWatch<Rigidbody> parkedBodies = new();
+    private ParkedSphere[] parkedSpheres = new ParkedSphere[16];
+    /// <summary>Bodies whose kind may have changed, looked at by the next sync.</summary>
+    private readonly List<Rigidbody> parkChecks = new();
     private readonly List<CharacterJoint> joints = new();
     private readonly List<Collider> pending = new();
     private readonly List<Collider> dirtyStatics = new();
@@ -122,6 +127,7 @@ public sealed partial class PhysicsWorld : IFrameModule
             world.Gravity = ToJ(value);
             // Sleeping bodies would otherwise hang in the air.
             for (int i = 0; i < bodies.count; i++) bodies.items[i].body!.SetActivationState(true);
+            for (int i = 0; i < parkedBodies.count; i++) parkedBodies.items[i].body!.SetActivationState(true);
         }
     }
 

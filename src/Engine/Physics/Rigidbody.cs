@@ -43,6 +43,17 @@ public sealed class Rigidbody : Behaviour
     internal bool nested;
     internal int jointCount;
 
+    /// <summary>
+    /// Kinematic with only trigger colliders on its own transform: its shapes are kept out of
+    /// Jitter's broad phase and the queries find them through the world's list of such bodies,
+    /// where its slot then is.
+    /// </summary>
+    internal bool parked;
+    internal bool parkCheckQueued;
+    /// <summary>Parked: a sphere around the shapes, in the body's frame; negative without shapes.</summary>
+    internal JVector parkedCentre;
+    internal float parkedRadius;
+
     internal Vector3 pendingForce, pendingAcceleration, pendingTorque, pendingAngularAcceleration;
     internal bool hasPendingForce;
     internal bool hasMovePosition, hasMoveRotation;
@@ -360,6 +371,7 @@ public sealed class Rigidbody : Behaviour
         }
         movePosition = position;
         hasMovePosition = true;
+        if (parked) world!.QueueParkCheck(this);
     }
 
     /// <summary>As <see cref="MovePosition"/>, for the rotation.</summary>
@@ -373,6 +385,7 @@ public sealed class Rigidbody : Behaviour
         }
         moveRotation = rotation.normalized;
         hasMoveRotation = true;
+        if (parked) world!.QueueParkCheck(this);
     }
 
     /// <summary>Puts the body to sleep at the start of the next step (it wakes when something hits it).</summary>
