@@ -129,7 +129,7 @@ public sealed unsafe partial class RaylibRenderer
         var list = registry.renderers.items;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
+            if (list[i] is not MeshRenderer r || (r.drawnByBatch && mergeMeshes) || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
             if (!InSquare(mesh.bounds, r.worldMatrix, lightView, ref low, ref high, out var at, out float reach)) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
             if (!r.castShadows || material.transparent) continue;
@@ -139,7 +139,7 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
-            if (!InSquare(b.mesh.bounds, Matrix4x4.Identity, lightView, ref low, ref high, out var at, out float reach) || !b.castShadows || b.material.transparent) continue;
+            if (b.dirty || !InSquare(b.mesh.bounds, Matrix4x4.Identity, lightView, ref low, ref high, out var at, out float reach) || !b.castShadows || b.material.transparent) continue;
             var caster = b.shadowMesh ?? b.mesh;
             AddCaster(caster, Matrix4x4.Identity, Mix(RuntimeHelpers.GetHashCode(caster), caster.version), at, reach);
         }
