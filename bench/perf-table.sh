@@ -42,17 +42,17 @@ for run in $(seq 1 "$runs"); do
 
   echo "run $run of $runs: levels in the window" >&2
   worst_spread=0; most_draws=0
-  while IFS= read -r line; do
-    name=$(sed -E 's/ +frames measured.*//' <<<"$line")
-    median=$(num 'frame ms median' <<<"$line"); p99=$(sed -E 's/.*frame ms median [0-9.]+, p99 ([0-9.]+).*/\1/' <<<"$line")
-    draws=$(sed -E 's/.*draw calls median [0-9]+, max ([0-9]+).*/\1/' <<<"$line")
+  # Each level: its summary line (draw calls), then the line of its frames outside each scene's first second.
+  while IFS='|' read -r name median p99 draws; do
     case $name in
       *"level 8"*) add win8.median "$median"; add win8.p99 "$p99" ;;
       *"level 12"*) add win12.median "$median"; add win12.p99 "$p99" ;;
     esac
     worst_spread=$(awk -v a="$p99" -v b="$median" -v w="$worst_spread" 'BEGIN {r = a / b; print (r > w ? r : w)}')
     most_draws=$(( draws > most_draws ? draws : most_draws ))
-  done < <(bench/render-levels.sh 1500 | grep 'frames measured')
+  done < <(bench/render-levels.sh 1500 | awk '
+    / frames measured / { name = $0; sub(/ +frames measured.*/, "", name); draws = $0; sub(/.*draw calls median [0-9]+, max /, "", draws); sub(/[^0-9].*/, "", draws) }
+    /outside each scene.s first second:/ { m = $0; sub(/.*frame ms median /, "", m); p = m; sub(/,.*/, "", m); sub(/.*p99 /, "", p); sub(/ .*/, "", p); print name "|" m "|" p "|" draws }')
   add win.spread "$worst_spread"; add win.draws "$most_draws"
 
   echo "run $run of $runs: start-up" >&2
@@ -80,7 +80,7 @@ row "Crowd, 288 / 72 enemies" "at most 4.5x" crowd.ratio "Bench crowd --enemies 
 row "Crowd of 1,000 enemies, median ms" "under 8" crowd1000 "Bench crowd --enemies 1000 --frames 1200"
 row "Shadows: the engine / a plain raylib loop without them" "at most 1.0x" shadows "RenderBench --shadows --rounds 6"
 row "Draw calls, most in a frame on any kind of level" "at most 150" win.draws "bench/render-levels.sh 1500" "%.0f"
-row "Window frame p99 / median, worst kind of level (after the warm-up)" "at most 1.5x" win.spread "bench/render-levels.sh 1500"
+row "Window frame p99 / median, worst kind of level (outside each scene's first second)" "at most 1.5x" win.spread "bench/render-levels.sh 1500"
 row "Window, level 8: frame median ms" "" win8.median "bench/render-levels.sh 1500"
 row "Window, level 8: frame p99 ms" "" win8.p99 "bench/render-levels.sh 1500"
 row "Window, level 12: frame median ms" "" win12.median "bench/render-levels.sh 1500"

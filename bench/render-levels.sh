@@ -32,6 +32,8 @@ once() {
           --data-dir "$data" --autoplay "$@" 2>/dev/null || true)
   line=$(grep 'frames measured' <<<"$log" || echo "no figures")
   printf '%-28s %s\n' "$name" "$line"
+  # Builds that tell them: the frames outside each scene's first second, and what their spikes held.
+  grep -E "^(outside each scene's first second|frames over )" <<<"$log" | sed 's/^/    /' || true
   rm -rf "$data"
 }
 run() {

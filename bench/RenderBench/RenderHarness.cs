@@ -23,7 +23,8 @@ namespace RenderBench;
 /// times each quality switch against the low setting (see <see cref="QualityRun"/>); --game LEVEL [--frames N]
 /// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
 /// <see cref="GameQualityRun"/>). --window WxH sets
-/// the window's size (default 540x960); --rounds N takes N shorter turns instead of two. --one-by-one draws every mesh on its own, unmerged;
+/// the window's size (default 540x960); --rounds N takes N shorter turns instead of two; --stats ends with the engine
+/// frames' summary as the game's --stats prints it. --one-by-one draws every mesh on its own, unmerged;
 /// --game LEVEL --frames N --compare DIR saves one frozen frame of the level drawn both ways;
 /// --game LEVEL --merge-turns times the level at high quality one mesh at a time against merged, in turns. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
@@ -57,6 +58,8 @@ public static class RenderHarness
         }
         var runtime = new Runtime();
         using var host = new DesktopHost(runtime, options);
+        // --stats: the game's frame summary of the engine's frames as well (what each frame's drawing held).
+        if (Array.IndexOf(args, "--stats") >= 0) host.summary = new FrameSummary();
         host.Open();
         SetTargetFPS(0);
         bool quality = Array.IndexOf(args, "--quality") >= 0;
@@ -123,6 +126,7 @@ public static class RenderHarness
         Console.WriteLine($"engine draw calls per frame: {host.renderer.drawCalls}");
         Console.WriteLine($"engine bytes allocated per frame: {(double)allocated / (rounds * turnFrames):0.#}");
         Console.WriteLine($"peak resident memory: {PeakResidentMegabytes()} MB");
+        if (host.summary != null) Console.WriteLine(host.summary.Format());
         runtime.Shutdown();
         return 0;
     }
@@ -185,7 +189,7 @@ public static class RenderHarness
     }
 
     private static void Report(string name, List<double> times) =>
-        Console.WriteLine($"{name}: median {Median(times):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms over {times.Count} frames");
+        Console.WriteLine($"{name}: median {Median(times):0.00} ms, p95 {Percentile(times, 0.95):0.00} ms, p99 {Percentile(times, 0.99):0.00} ms ({Percentile(times, 0.99) / Median(times):0.00} x the median) over {times.Count} frames");
 
     internal static double Median(List<double> times) => Percentile(times, 0.5);
 

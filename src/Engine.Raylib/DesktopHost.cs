@@ -109,6 +109,7 @@ public sealed partial class DesktopHost : IDisposable
     private void Frame(float delta, Stopwatch clock, string? screenshot = null)
     {
         double frameStart = clock.Elapsed.TotalMilliseconds;
+        int collections = GC.CollectionCount(0);
         // Polled before the host's keys look at the queue: every event passes them once before the game takes it.
         input.PollEvents();
         HandleHostKeys();
@@ -176,6 +177,7 @@ public sealed partial class DesktopHost : IDisposable
         stats.Add(simMs, renderer.renderMilliseconds, frameMs, allocated);
         summary?.Add(frameMs, simMs, renderer.renderMilliseconds, renderer.drawCalls);
         summary?.AddPolls(input.gaps.longest * 1000, input.gaps.beyondSlice * 1000, input.gaps.beyond3ms * 1000);
+        summary?.AddWork(renderer.work, GC.CollectionCount(0) - collections, Engine.Content.SceneManager.swappedIn, paused ? null : runtime.stages.last);
         input.gaps.NextFrame();
     }
 

@@ -31,6 +31,9 @@ internal sealed unsafe class DynamicMesh
 
     public int vertexCount => count;
 
+    /// <summary>Times a buffer grew: each is a new buffer handed to the GPU.</summary>
+    public int growths { get; private set; }
+
     /// <summary>Empties the buffer and makes room for <paramref name="vertices"/> vertices this frame.</summary>
     public void Begin(int vertices)
     {
@@ -53,6 +56,7 @@ internal sealed unsafe class DynamicMesh
         }
         UploadMesh(ref m, true);
         mesh = m;
+        growths++;
     }
 
     /// <summary>Adds <paramref name="source"/> placed by <paramref name="world"/>, its colours multiplied by <paramref name="tint"/>.</summary>

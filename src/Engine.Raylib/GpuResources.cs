@@ -24,6 +24,12 @@ internal sealed class GpuResources
 
     public int uploads { get; private set; }
 
+    /// <summary>Vertices of the meshes and shells uploaded so far.</summary>
+    public long uploadedVertices { get; private set; }
+
+    /// <summary>Stopwatch ticks spent uploading so far.</summary>
+    public long uploadTicks { get; private set; }
+
     public GpuMesh Mesh(Engine.Rendering.Mesh mesh)
     {
         // A handle left by an earlier backend (tests run several) is not ours to reuse.
@@ -35,10 +41,13 @@ internal sealed class GpuResources
         }
         if (gpu.version != mesh.version)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             if (gpu.version >= 0) UnloadMesh(gpu.mesh);
             gpu.mesh = GpuMesh.Build(mesh, smoothNormals: false);
             gpu.version = mesh.version;
             uploads++;
+            uploadedVertices += gpu.mesh.VertexCount;
+            uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         return gpu;
     }
@@ -59,10 +68,13 @@ internal sealed class GpuResources
         var gpu = Mesh(mesh);
         if (gpu.shellVersion != mesh.version)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             if (gpu.shellVersion >= 0) UnloadMesh(gpu.shell);
             gpu.shell = GpuMesh.Build(mesh, smoothNormals: true);
             gpu.shellVersion = mesh.version;
             uploads++;
+            uploadedVertices += gpu.shell.VertexCount;
+            uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         return gpu;
     }
@@ -77,6 +89,7 @@ internal sealed class GpuResources
         }
         if (gpu.version != texture.version)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             fixed (Engine.Rendering.Color32* pixels = texture.pixels)
             {
                 if (gpu.version < 0)
@@ -100,6 +113,7 @@ internal sealed class GpuResources
             SetTextureWrap(gpu.texture, TextureWrap.Clamp);
             gpu.version = texture.version;
             uploads++;
+            uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         return gpu.texture;
     }

@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         if (alphaCount == 0 && additiveCount == 0) return;
+        particlesDrawn += alphaCount + additiveCount;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

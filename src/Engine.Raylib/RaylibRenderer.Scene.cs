@@ -89,8 +89,8 @@ public sealed unsafe partial class RaylibRenderer
         mergeGroupsUsed = 0;
         for (int i = 0; i < list.Count; i++)
         {
-            // Members of a static batch are drawn with it, below.
-            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || Culled(camera, r.gameObject)) continue;
+            // Members of a static batch are drawn with it, below, unless it waits to be merged again.
+            if (list[i] is not MeshRenderer r || (r.drawnByBatch && mergeMeshes) || Culled(camera, r.gameObject)) continue;
             var mesh = r.mesh;
             if (mesh == null || mesh.triangles.Length < 3 || cull.Outside(mesh.bounds, r.worldMatrix)) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
@@ -114,7 +114,7 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
-            if ((camera.cullingMask & (1 << b.layer)) == 0 || cull.Outside(b.mesh.bounds, Matrix4x4.Identity)) continue;
+            if (b.dirty || (camera.cullingMask & (1 << b.layer)) == 0 || cull.Outside(b.mesh.bounds, Matrix4x4.Identity)) continue;
             // A small batch (a lone piece, say) costs no draw call of its own: it joins the merged draw.
             int corners = b.mesh.triangles.Length;
             if (corners <= MergedCornerLimit)
@@ -181,6 +181,7 @@ public sealed unsafe partial class RaylibRenderer
         DrawMesh(mesh, litMaterial, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(1);
         drawCalls++;
+        verticesDrawn += mesh.VertexCount;
     }
 
     /// <summary>

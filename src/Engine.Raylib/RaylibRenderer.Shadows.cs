@@ -121,7 +121,7 @@ public sealed unsafe partial class RaylibRenderer
         var list = registry.renderers.items;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || (r.batch != null && mergeMeshes) || !r.castShadows) continue;
+            if (list[i] is not MeshRenderer r || (r.drawnByBatch && mergeMeshes) || !r.castShadows) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
             if (material.transparent || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
             if (OutsideSquare(mesh.bounds, r.worldMatrix, lightView)) continue;
@@ -132,7 +132,7 @@ public sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
-            if (!b.castShadows || b.material.transparent || OutsideSquare(b.mesh.bounds, Matrix4x4.Identity, lightView)) continue;
+            if (b.dirty || !b.castShadows || b.material.transparent || OutsideSquare(b.mesh.bounds, Matrix4x4.Identity, lightView)) continue;
             var caster = b.shadowMesh ?? b.mesh;
             signature = Mix(Mix(signature, RuntimeHelpers.GetHashCode(caster)), caster.version);
             AddCaster(caster, Matrix4x4.Identity);

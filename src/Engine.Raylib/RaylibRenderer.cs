@@ -121,6 +121,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         var registry = RenderRegistry.Current;
         registry.GetCamerasInOrder(cameraOrder);
         var main = Camera.main;
+        BeginWork(registry);
         UpdateBatches(registry);
         DrawShadowMap(registry, main);
         BeginScene(registry);
@@ -133,6 +134,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
         DrawUI();
         PollBetweenPasses();
         Rlgl.DrawRenderBatchActive();
+        EndWork(registry);
         watch.Stop();
         renderMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
@@ -143,8 +145,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameModule
     private void UpdateBatches(RenderRegistry registry)
     {
         var batcher = registry.batcher;
+        long start = Stopwatch.GetTimestamp();
         // Off, the batches are left as they are, unused; switched back on, the first update mends them.
-        if (mergeMeshes) batcher.Update(registry.renderers.items);
+        if (mergeMeshes)
+        {
+            batcher.Update(registry.renderers.items);
+            // A batch merged now is uploaded now, not in whatever frame first sees it: that frame may be busy already.
+            var rebuilt = batcher.rebuilt;
+            for (int i = 0; i < rebuilt.Count; i++)
+            {
+                var b = rebuilt[i];
+                if (b.mesh.triangles.Length > MergedCornerLimit) resources.Mesh(b.mesh);
+                if (b.shadowMesh != null && b.castShadows && b.shadowMesh.triangles.Length > MergedCornerLimit) resources.Mesh(b.shadowMesh);
+            }
+        }
+        batchTicks += Stopwatch.GetTimestamp() - start;
         var retired = batcher.retired;
         for (int i = 0; i < retired.Count; i++) resources.Release(retired[i]);
         retired.Clear();

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Raylib;
@@ -130,6 +131,88 @@ public sealed class SceneDrawingTests
                     }
                 // Only rounding along a few edges may differ.
                 Assert.True(differ < 40, $"{differ} pixels differ between the merged and the one-by-one picture");
+            }
+            finally
+            {
+                UnloadImage(merged);
+                UnloadImage(single);
+            }
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [DisplayFact]
+    public void Batches_waiting_to_be_merged_again_draw_their_pieces_where_they_stand_and_a_merged_batch_is_uploaded_unseen()
+    {
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "waiting batches test", uncapped = true, shadows = true, smoothing = false });
+        Assert.True(host.Open());
+        try
+        {
+            var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.transform.position = new Vector3(0f, 6f, -9f);
+            cam.transform.LookAt(new Vector3(0f, 0.5f, 0f));
+            var sun = new GameObject("sun");
+            sun.transform.rotation = Quaternion.Euler(55f, -30f, 0f);
+            sun.AddComponent<Light>().shadows = true;
+            var ground = new GameObject("ground");
+            ground.AddComponent<MeshFilter>().mesh = MeshBuilder.Plane(40f, 40f);
+            ground.AddComponent<MeshRenderer>().sharedMaterial = new Material("ground") { color = new Color(0.4f, 0.6f, 0.35f) };
+            // Four batches in view: three small ones (drawn in the frame's merged draw) and one of cylinders large enough for a draw of its own.
+            var materials = new[]
+            {
+                new Material("red") { color = new Color(0.9f, 0.3f, 0.2f) },
+                new Material("blue") { color = new Color(0.2f, 0.3f, 0.9f) },
+                new Material("yellow") { color = new Color(0.9f, 0.8f, 0.2f) },
+                new Material("white") { color = new Color(0.95f, 0.95f, 0.95f) },
+            };
+            var cylinder = MeshBuilder.Cylinder(0.4f, 1f, 64);
+            var pieces = new MeshRenderer[16];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                var go = new GameObject($"piece {i}");
+                go.transform.position = new Vector3(-2.7f + (i % 4) * 1.8f, 0.5f, -1.5f + (i / 4) * 1.6f);
+                go.AddComponent<MeshFilter>().mesh = i % 4 == 3 ? cylinder : MeshBuilder.Box(new Vector3(0.8f, 1f, 0.8f));
+                (pieces[i] = go.AddComponent<MeshRenderer>()).sharedMaterial = materials[i % 4];
+            }
+            // Far behind the camera, out of the view and of the shadowed square.
+            var unseen = new GameObject("unseen");
+            unseen.transform.position = new Vector3(0f, 0.5f, -90f);
+            unseen.AddComponent<MeshFilter>().mesh = cylinder;
+            unseen.AddComponent<MeshRenderer>().sharedMaterial = new Material("unseen");
+            var batcher = RenderRegistry.Current.batcher;
+            host.renderer.mergeMeshes = true;
+            host.RunFrames(batcher.settleFrames + 30);
+            Assert.All(pieces, p => Assert.True(p.drawnByBatch));
+            var hidden = unseen.GetComponent<MeshRenderer>()!.batch!;
+            Assert.True(hidden.mesh.triangles.Length > RaylibRenderer.MergedCornerLimit);
+            Assert.True(hidden.mesh.deviceData is GpuMesh gpu && gpu.version == hidden.mesh.version, "a merged batch should be uploaded when merged, seen or not");
+
+            // A blast lifts a piece of every batch in one frame: the batches wait their turns to merge, and the picture of that frame is whole.
+            for (int i = 4; i < 8; i++) pieces[i].transform.position += new Vector3(0.6f, 1.4f, 0f);
+            string mergedPath = Path.Combine(Path.GetTempPath(), "fireline-drawing-waiting-merged.png");
+            string singlePath = Path.Combine(Path.GetTempPath(), "fireline-drawing-waiting-single.png");
+            File.Delete(mergedPath);
+            File.Delete(singlePath);
+            host.RunFrames(1, mergedPath);
+            Assert.True(batcher.batches.Count(b => b.dirty) >= 2, "the batches should still be waiting to merge");
+            host.renderer.mergeMeshes = false;
+            host.RunFrames(1, singlePath);
+            var merged = LoadImage(mergedPath);
+            var single = LoadImage(singlePath);
+            try
+            {
+                int differ = 0;
+                for (int y = 0; y < single.Height; y++)
+                    for (int x = 0; x < single.Width; x++)
+                    {
+                        RColor a = GetImageColor(merged, x, y), b = GetImageColor(single, x, y);
+                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differ++;
+                    }
+                Assert.True(differ < 40, $"{differ} pixels differ between the frame with waiting batches and the one-by-one picture");
             }
             finally
             {

@@ -50,7 +50,14 @@ public static class SceneManager
     /// <summary>Raised after a scene has been swapped in and its objects activated.</summary>
     public static event Action<Scene>? sceneLoaded;
 
-    internal static void RaiseSceneLoaded(Scene scene) => sceneLoaded?.Invoke(scene);
+    /// <summary>Scenes swapped in since the process started (a frame report tells a scene's start by it).</summary>
+    internal static int swappedIn { get; private set; }
+
+    internal static void RaiseSceneLoaded(Scene scene)
+    {
+        swappedIn++;
+        sceneLoaded?.Invoke(scene);
+    }
 
     internal static Definition? Find(int buildIndex) => definitions.GetValueOrDefault(buildIndex);
 

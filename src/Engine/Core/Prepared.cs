@@ -56,9 +56,9 @@ public abstract class Prepared
                 for (int i = Interlocked.Increment(ref next); i < values.Length; i = Interlocked.Increment(ref next)) values[i].Make();
             })
             {
+                // Normal priority: a frame waiting for a value being made waits for this thread.
                 IsBackground = true,
                 Name = "asset maker",
-                Priority = ThreadPriority.BelowNormal,
             };
             started[t].Start();
         }

@@ -33,6 +33,9 @@ internal sealed class MeshBatch
 
     public readonly List<MeshRenderer> members = new();
 
-    /// <summary>A member left or joined: the mesh is merged again before the next draw.</summary>
+    /// <summary>
+    /// A member left, moved or joined and the mesh waits to be merged again: until then it is not
+    /// drawn, and its members still in the scene are drawn on their own.
+    /// </summary>
     internal bool dirty;
 }

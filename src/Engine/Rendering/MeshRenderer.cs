@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Renderer
     internal Mesh? batchedMesh;
     internal int batchedVersion, stillFrames, departures;
 
+    /// <summary>Drawn with its batch; false while that batch waits to be merged again, when it is drawn on its own.</summary>
+    internal bool drawnByBatch => batch is { dirty: false };
+
     /// <summary>The mesh to draw, or null when the object has no filter or the filter no mesh.</summary>
     public Mesh? mesh
     {

@@ -11,9 +11,12 @@ namespace Engine.Rendering;
 /// one per material, layer, shadow setting and square cell of the ground, so that scenery costs a
 /// few draw calls instead of one per piece. There is no static flag to read: a renderer joins once
 /// its world pose, mesh and material have not changed for <see cref="settleFrames"/> frames, and
-/// leaves (its batch merged again at once) the frame any of them changes or it is disabled or
-/// destroyed. A piece that leaves waits twice as long to join again, and after three departures
-/// never does, so things that stop and go do not keep merging batches.
+/// leaves the frame any of them changes or it is disabled or destroyed. A piece that leaves waits
+/// twice as long to join again, and after three departures never does, so things that stop and go
+/// do not keep merging batches. At most <see cref="rebuildsPerFrame"/> batches are merged again in a
+/// frame, the longest waiting first: a batch that waits is <see cref="MeshBatch.dirty"/>, is not
+/// drawn, and its members are drawn on their own until it is merged, so a blast that moves pieces of
+/// many batches costs no frame more than one merge.
 /// Call <see cref="Update"/> once a frame before drawing; steady frames allocate nothing.
 /// </summary>
 internal sealed class StaticBatcher
@@ -34,11 +37,26 @@ internal sealed class StaticBatcher
 
     public IReadOnlyList<MeshBatch> batches => all;
 
+    /// <summary>Batches merged again in one frame at most (one at the least); the others wait for later frames.</summary>
+    public int rebuildsPerFrame = 1;
+
+    // Dirty batches in the order they became so.
+    private readonly List<MeshBatch> waiting = new();
+
+    /// <summary>Batches that wait, after the last update, for a later frame to merge them.</summary>
+    public int waitingCount => waiting.Count;
+
+    /// <summary>Batches merged in the last update, for the backend to upload before they are first drawn.</summary>
+    public readonly List<MeshBatch> rebuilt = new();
+
     /// <summary>Meshes of batches that emptied; the backend frees their uploads and clears the list.</summary>
     public readonly List<Mesh> retired = new();
 
     /// <summary>Batches merged since the batcher was made (tests and benches read it).</summary>
     public int merges { get; private set; }
+
+    /// <summary>Vertices written by those merges.</summary>
+    public long mergedVertices { get; private set; }
 
     public void Update(IReadOnlyList<Renderer> renderers)
     {
@@ -47,7 +65,7 @@ internal sealed class StaticBatcher
             var batch = all[b];
             var members = batch.members;
             for (int i = 0; i < members.Count && !batch.dirty; i++)
-                if (!InPlace(members[i], batch)) batch.dirty = true;
+                if (!InPlace(members[i], batch)) MarkDirty(batch);
         }
 
         // One batch takes newcomers per frame: merging is spread over frames after a level loads.
@@ -83,17 +101,30 @@ internal sealed class StaticBatcher
             Join(r, joining);
         }
 
-        for (int b = all.Count - 1; b >= 0; b--)
+        rebuilt.Clear();
+        int count = System.Math.Min(System.Math.Max(1, rebuildsPerFrame), waiting.Count);
+        for (int k = 0; k < count; k++)
         {
-            var batch = all[b];
-            if (!batch.dirty) continue;
+            var batch = waiting[k];
             Rebuild(batch);
-            if (batch.members.Count > 0) continue;
+            if (batch.members.Count > 0)
+            {
+                rebuilt.Add(batch);
+                continue;
+            }
             byKey.Remove(KeyOf(batch));
-            all.RemoveAt(b);
+            all.Remove(batch);
             retired.Add(batch.mesh);
             if (batch.shadowMesh != null) retired.Add(batch.shadowMesh);
         }
+        waiting.RemoveRange(0, count);
+    }
+
+    private void MarkDirty(MeshBatch batch)
+    {
+        if (batch.dirty) return;
+        batch.dirty = true;
+        waiting.Add(batch);
     }
 
     private static bool Batchable(MeshRenderer r) =>
@@ -108,14 +139,14 @@ internal sealed class StaticBatcher
 
     private static Key KeyOf(MeshBatch batch) => new(batch.material, batch.layer, batch.castShadows, batch.cellX, batch.cellZ);
 
-    private static void Join(MeshRenderer r, MeshBatch batch)
+    private void Join(MeshRenderer r, MeshBatch batch)
     {
         r.batch = batch;
         r.batchedPose = r.pose;
         r.batchedMesh = r.mesh;
         r.batchedVersion = r.batchedMesh!.version;
         batch.members.Add(r);
-        batch.dirty = true;
+        MarkDirty(batch);
     }
 
     private static bool InPlace(MeshRenderer r, MeshBatch batch) =>
@@ -151,6 +182,7 @@ internal sealed class StaticBatcher
         }
         if (members.Count == 0) return;
         merges++;
+        mergedVertices += vertexCount;
 
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];

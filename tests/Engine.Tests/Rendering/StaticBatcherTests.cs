@@ -149,11 +149,11 @@ public sealed class StaticBatcherTests
         Assert.Equal(5, distinct);
         Assert.Null(glass.batch);
 
-        // Making a shared material transparent takes its whole batch apart.
+        // Making a shared material transparent takes its whole batch apart, each batch in a frame of its own.
         shared.transparent = true;
         try
         {
-            Settle(host, batcher, 1);
+            Settle(host, batcher, 4);
             Assert.All(new[] { a, sameAsA, otherLayer, noShadow, farAway }, p => Assert.Null(p.batch));
             Assert.Same(otherMaterial.batch, Assert.Single(batcher.batches));
         }
@@ -161,5 +161,49 @@ public sealed class StaticBatcherTests
         {
             shared.transparent = false;
         }
+    }
+    // What a frame draws: each batch in place, and every piece not drawn by one on its own.
+    private static List<string> Drawn(StaticBatcher batcher, IEnumerable<MeshRenderer> pieces) =>
+        batcher.batches.Where(b => !b.dirty).SelectMany(BatchTriangles)
+            .Concat(pieces.Where(p => !p.drawnByBatch).SelectMany(p => WorldTriangles(p.mesh!, p.worldMatrix)))
+            .OrderBy(t => t, System.StringComparer.Ordinal).ToList();
+
+    private static List<string> Expected(IEnumerable<MeshRenderer> pieces) =>
+        pieces.SelectMany(p => WorldTriangles(p.mesh!, p.worldMatrix)).OrderBy(t => t, System.StringComparer.Ordinal).ToList();
+
+    [Fact]
+    public void Batches_disturbed_together_merge_one_a_frame_longest_waiting_first_and_every_piece_is_drawn_once_meanwhile()
+    {
+        using var host = new HeadlessHost();
+        var box = MeshBuilder.Box(Vector3.one);
+        var materials = new[] { new Material("a"), new Material("b"), new Material("c") };
+        var pieces = Enumerable.Range(0, 9).Select(i =>
+        {
+            var p = Piece($"p{i}", new Vector3(i * 2f, 0f, 0f), Quaternion.identity, Vector3.one, box);
+            p.sharedMaterial = materials[i % 3];
+            return p;
+        }).ToArray();
+        var batcher = Settle(host, new StaticBatcher { settleFrames = 2 }, 12);
+        Assert.Equal(3, batcher.batches.Count);
+        Assert.All(pieces, p => Assert.True(p.drawnByBatch));
+        MeshBatch BatchOf(int material) => pieces[material].batch!;
+        var (a, b, c) = (BatchOf(0), BatchOf(1), BatchOf(2));
+
+        // A blast moves a piece of every batch; a frame later another piece of the first one moves.
+        pieces[0].transform.position += Vector3.up;
+        pieces[1].transform.position += Vector3.up;
+        pieces[2].transform.position += Vector3.up;
+        var merged = new List<MeshBatch>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            if (frame == 1) pieces[3].transform.position += Vector3.up;
+            int before = batcher.merges;
+            Settle(host, batcher, 1);
+            Assert.Equal(before + 1, batcher.merges);
+            merged.Add(Assert.Single(batcher.rebuilt));
+            Assert.Equal(Expected(pieces), Drawn(batcher, pieces));
+        }
+        Assert.Equal(new[] { a, b, c, a }, merged);
+        Assert.All(batcher.batches, batch => Assert.False(batch.dirty));
     }
 }
