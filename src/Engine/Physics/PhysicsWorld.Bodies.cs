@@ -223,7 +223,7 @@ public sealed partial class PhysicsWorld
         if ((centre - rb.comOffset).sqrMagnitude > 1e-12f)
         {
             rb.comOffset = centre;
-            body.Position = ToJ(origin + bodyRotation * centre);
+            MoveUnderJoints(rb, ToJ(origin + bodyRotation * centre));
         }
         if (rb.parked)
         {

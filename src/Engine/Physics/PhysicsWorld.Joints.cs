@@ -2,6 +2,7 @@ using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 using static Engine.Physics.PhysicsMath;
 
 namespace Engine.Physics;
@@ -69,8 +70,10 @@ public sealed partial class PhysicsWorld
         j.twist = twist;
         j.builtOwn = own;
         j.builtConnected = other;
+        own.builtJoints.Add(j);
         if (other != null)
         {
+            other.builtJoints.Add(j);
             var key = PairKey(b1, b2);
             joinedPairs[key] = joinedPairs.TryGetValue(key, out int n) ? n + 1 : 1;
             own.jointCount++;
@@ -90,8 +93,10 @@ public sealed partial class PhysicsWorld
         if (j.twist!.IsValid) world.Remove(j.twist);
         var own = j.builtOwn!;
         var other = j.builtConnected;
+        own.builtJoints.Remove(j);
         if (other != null)
         {
+            other.builtJoints.Remove(j);
             if (joinedPairs.TryGetValue(key, out int n))
             {
                 if (n <= 1) joinedPairs.Remove(key);
@@ -107,5 +112,24 @@ public sealed partial class PhysicsWorld
         j.twist = null;
         j.builtOwn = null;
         j.builtConnected = null;
+    }
+
+    /// <summary>
+    /// Moves a body's origin (its centre of mass) to <paramref name="position"/> while its joints keep
+    /// holding the same points of it: Jitter keeps anchors relative to the origin, so without this a
+    /// collider turning solid off-centre would drag the joint's point along by its offset.
+    /// </summary>
+    private static void MoveUnderJoints(Rigidbody rb, in JVector position)
+    {
+        var body = rb.body!;
+        var shift = position - body.Position;
+        body.Position = position;
+        foreach (var j in rb.builtJoints)
+        {
+            var ball = j.ball!;
+            if (!ball.IsValid) continue;
+            if (ball.Body1 == body) ball.Anchor1 -= shift;
+            else ball.Anchor2 -= shift;
+        }
     }
 }

@@ -42,6 +42,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Has an ancestor rigidbody, so it is written back even asleep (its parent may have moved it).</summary>
     internal bool nested;
     internal int jointCount;
+    /// <summary>Joints built on this body, to a body or to the world, whose anchors it carries.</summary>
+    internal readonly List<CharacterJoint> builtJoints = new();
 
     /// <summary>
     /// Kinematic with only trigger colliders on its own transform: its shapes are kept out of

@@ -19,11 +19,11 @@ public sealed class TriggerBoneTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>A character root with a hip bone and an arm bone below it, both kinematic triggers.</summary>
-    private static (GameObject root, Rigidbody hips, Rigidbody arm) Skeleton(Vector3 at, float armCentre = 0.3f)
+    private static (GameObject root, Rigidbody hips, Rigidbody arm) Skeleton(Vector3 at, float armCentre = 0.3f, float hipsCentre = 0f)
     {
         var root = new GameObject("character");
         root.transform.position = at;
-        var hips = Bone("hips", root.transform, new Vector3(0f, 1f, 0f), new Vector3(0.4f, 0.3f, 0.3f), Vector3.zero);
+        var hips = Bone("hips", root.transform, new Vector3(0f, 1f, 0f), new Vector3(0.4f, 0.3f, 0.3f), new Vector3(0f, hipsCentre, 0f));
         // The arm hangs off its pivot at the hips' side, along its own x.
         var arm = Bone("arm", hips.transform, new Vector3(0.4f, 0f, 0f), new Vector3(0.6f, 0.15f, 0.15f), new Vector3(armCentre, 0f, 0f));
         var joint = arm.gameObject.AddComponent<CharacterJoint>();
@@ -113,9 +113,7 @@ public sealed class TriggerBoneTests : IDisposable
     public void Bones_turned_into_a_ragdoll_carry_their_motion_fall_together_and_rest_on_the_ground()
     {
         Make.Ground();
-        // The arm's box centred on its pivot: a solid collider's centre of mass away from the
-        // transform would move the body under its joint.
-        var (root, hips, arm) = Skeleton(new Vector3(0f, 1f, 0f), armCentre: 0f);
+        var (root, hips, arm) = Skeleton(new Vector3(0f, 1f, 0f));
         host.AdvanceFrames(3);
         // Walked along +x at 5 m/s by code, as an animation moves it.
         for (int i = 1; i <= 10; i++)
@@ -137,6 +135,35 @@ public sealed class TriggerBoneTests : IDisposable
             Assert.InRange(body.transform.position.y, 0f, 0.5f);
         float gap = (hips.transform.TransformPoint(anchorOnHips) - arm.transform.position).magnitude;
         Assert.True(gap < 0.02f, $"the joint opened by {gap:F3} m");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_joint_keeps_its_pivot_when_bones_with_offset_colliders_turn_into_a_ragdoll(bool triggersUntilDeath)
+    {
+        // Both colliders centred away from their pivots, so both bodies' centres of mass move when they turn solid.
+        var (_, hips, arm) = Skeleton(new Vector3(0f, 5f, 0f), armCentre: 0.3f, hipsCentre: 0.1f);
+        var bones = new[] { hips, arm };
+        if (!triggersUntilDeath)
+            foreach (var body in bones) body.GetComponent<BoxCollider>()!.isTrigger = false;
+        host.AdvanceFrames(3);
+        Assert.True(arm.GetComponent<CharacterJoint>()!.isJoined);
+        var pivotOnHips = hips.transform.InverseTransformPoint(arm.transform.position);
+        foreach (var body in bones)
+        {
+            body.isKinematic = false;
+            body.useGravity = true;
+            body.GetComponent<BoxCollider>()!.isTrigger = false;
+        }
+        arm.angularVelocity = new Vector3(0f, 0f, -4f);
+        float worst = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            host.AdvanceFrames(1);
+            worst = MathF.Max(worst, (hips.transform.TransformPoint(pivotOnHips) - arm.transform.position).magnitude);
+        }
+        Assert.True(worst < 0.005f, $"the arm's pivot left the hips by {worst:F3} m");
     }
 
     [Fact]
