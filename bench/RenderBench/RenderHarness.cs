@@ -24,7 +24,8 @@ namespace RenderBench;
 /// does the same on a level of the game played by the bot (LEVEL: N, bonus or sniper; see
 /// <see cref="GameQualityRun"/>). --window WxH sets
 /// the window's size (default 540x960); --rounds N takes N shorter turns instead of two; --stats ends with the engine
-/// frames' summary as the game's --stats prints it. --one-by-one draws every mesh on its own, unmerged;
+/// frames' summary as the game's --stats prints it; --whole-map (with --shadows) times a third turn each round with the
+/// shadow map's whole square drawn, not only the part the view reads. --one-by-one draws every mesh on its own, unmerged;
 /// --game LEVEL --frames N --compare DIR saves one frozen frame of the level drawn both ways;
 /// --game LEVEL --merge-turns times the level at high quality one mesh at a time against merged, in turns. With --alloc it prints the bytes one frame allocates in drawing and in the whole tick.
 /// </summary>
@@ -100,8 +101,24 @@ public static class RenderHarness
         var engine = new List<double>(2 * Frames);
         var renderCpu = new List<double>(2 * Frames);
         long allocated = 0;
+        // "--whole-map": each round also draws the shadow map's whole square, as before it was cut to the view.
+        bool wholeMap = Array.IndexOf(args, "--whole-map") >= 0;
+        var whole = new List<double>(2 * Frames);
         for (int round = 0; round < rounds; round++)
         {
+            if (wholeMap)
+            {
+                host.renderer.fitShadowMap = false;
+                host.RunFrames(warmup);
+                var w = new Stopwatch();
+                for (int i = 0; i < turnFrames; i++)
+                {
+                    w.Restart();
+                    host.RunFrames(1);
+                    whole.Add(w.Elapsed.TotalMilliseconds);
+                }
+                host.renderer.fitShadowMap = true;
+            }
             plain.AddRange(PlainLoop.Run(warmup, turnFrames));
             host.RunFrames(warmup);
             var watch = new Stopwatch();
@@ -123,6 +140,7 @@ public static class RenderHarness
         Report("engine", engine);
         Console.WriteLine($"engine render stage (CPU side of drawing): median {Median(renderCpu):0.00} ms");
         Console.WriteLine($"ratio engine/plain (median): {Median(engine) / Median(plain):0.00}");
+        if (wholeMap) Console.WriteLine($"engine with the whole shadow map: median {Median(whole):0.00} ms, ratio to plain {Median(whole) / Median(plain):0.00}, fitted/whole {Median(engine) / Median(whole):0.00}");
         Console.WriteLine($"engine draw calls per frame: {host.renderer.drawCalls}");
         Console.WriteLine($"engine bytes allocated per frame: {(double)allocated / (rounds * turnFrames):0.#}");
         Console.WriteLine($"peak resident memory: {PeakResidentMegabytes()} MB");

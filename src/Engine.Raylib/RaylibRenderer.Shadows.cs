@@ -23,6 +23,9 @@ public sealed unsafe partial class RaylibRenderer
 {
     private const int ShadowMapSize = 1024;
 
+    // The light's box along its direction, from the eye set back behind the square.
+    private const float ShadowNear = 1f, ShadowFar = 120f;
+
     /// <summary>Half the side of the shadowed square, in world units.</summary>
     public const float ShadowExtent = 25f;
 
@@ -32,6 +35,9 @@ public sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material depthMaterial;
     private int locShadowsOn, locLightVP, locShadowTexel;
     private bool shadowsWereOn;
+
+    /// <summary>Draw only the map's pixels the cameras can read (off: the whole square, to compare).</summary>
+    internal bool fitShadowMap = true;
 
     /// <summary>Allow shadows; off skips the shadow pass even where the light asks for it. May change at any frame.</summary>
     public bool shadows { get; set; } = true;
@@ -112,31 +118,52 @@ public sealed unsafe partial class RaylibRenderer
         var eye = rotation * local - dir * 60f;
         var worldToLight = Matrix4x4.CreateTranslation(-(System.Numerics.Vector3)eye) * Matrix4x4.CreateFromQuaternion(inverse);
         var lightView = worldToLight * RenderSpace.engineToGL;
-        var lightProjection = Ortho(ShadowExtent, 1f, 120f);
+        var lightProjection = Ortho(ShadowExtent, ShadowNear, ShadowFar);
 
         // The map is drawn again only when what it shows may differ: another square or light, or a caster in it moved, changed or came or went.
         casterCount = 0;
         long signature = Mix(Mix(Mix(17, BitConverter.SingleToInt32Bits(eye.x)), BitConverter.SingleToInt32Bits(eye.y)), BitConverter.SingleToInt32Bits(eye.z));
         signature = Mix(Mix(Mix(signature, BitConverter.SingleToInt32Bits(dir.x)), BitConverter.SingleToInt32Bits(dir.y)), BitConverter.SingleToInt32Bits(dir.z));
+        // Heights of everything lit in the square, casting or not: what the cameras can show of the map lies between them.
+        float low = float.MaxValue, high = float.MinValue;
         var list = registry.renderers.items;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer r || (r.drawnByBatch && mergeMeshes) || !r.castShadows) continue;
+            if (list[i] is not MeshRenderer r || (r.drawnByBatch && mergeMeshes) || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
+            if (!InSquare(mesh.bounds, r.worldMatrix, lightView, ref low, ref high, out var at, out float reach)) continue;
             var material = r.sharedMaterial ?? defaultMaterial;
-            if (material.transparent || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
-            if (OutsideSquare(mesh.bounds, r.worldMatrix, lightView)) continue;
-            signature = Mix(Mix(Mix(signature, r.pose), RuntimeHelpers.GetHashCode(mesh)), mesh.version);
-            AddCaster(mesh, r.worldMatrix);
+            if (!r.castShadows || material.transparent) continue;
+            AddCaster(mesh, r.worldMatrix, Mix(Mix(r.pose, RuntimeHelpers.GetHashCode(mesh)), mesh.version), at, reach);
         }
         var batches = registry.batcher.batches;
         for (int i = 0; i < batches.Count && mergeMeshes; i++)
         {
             var b = batches[i];
-            if (b.dirty || !b.castShadows || b.material.transparent || OutsideSquare(b.mesh.bounds, Matrix4x4.Identity, lightView)) continue;
+            if (b.dirty || !InSquare(b.mesh.bounds, Matrix4x4.Identity, lightView, ref low, ref high, out var at, out float reach) || !b.castShadows || b.material.transparent) continue;
             var caster = b.shadowMesh ?? b.mesh;
-            signature = Mix(Mix(signature, RuntimeHelpers.GetHashCode(caster)), caster.version);
-            AddCaster(caster, Matrix4x4.Identity);
+            AddCaster(caster, Matrix4x4.Identity, Mix(RuntimeHelpers.GetHashCode(caster), caster.version), at, reach);
         }
+        bool anyPixels = ViewedPixels(view, lightView * lightProjection, eye, dir, rotation, low, high, out int px, out int py, out int pw, out int ph);
+        if (!fitShadowMap)
+        {
+            anyPixels = true;
+            px = py = 0;
+            pw = ph = ShadowMapSize;
+        }
+        signature = Mix(Mix(Mix(Mix(signature, px), py), pw), ph);
+        // A caster whose shadow falls wholly beside those pixels is left out, and its moves redraw nothing.
+        int kept = 0;
+        for (int i = 0; i < casterCount; i++)
+        {
+            var c = casters[i];
+            casters[i].mesh = null!;
+            float cx = (c.at.X / ShadowExtent * 0.5f + 0.5f) * ShadowMapSize, cy = (c.at.Y / ShadowExtent * 0.5f + 0.5f) * ShadowMapSize;
+            float r = c.reach / ShadowExtent * 0.5f * ShadowMapSize;
+            if (!anyPixels || cx + r < px || cx - r > px + pw || cy + r < py || cy - r > py + ph) continue;
+            signature = Mix(signature, c.key);
+            casters[kept++] = c;
+        }
+        casterCount = kept;
         signature = Mix(signature, casterCount);
         bool redraw = !shadowMapValid || signature != shadowSignature;
         shadowSignature = signature;
@@ -146,15 +173,19 @@ public sealed unsafe partial class RaylibRenderer
             shadowRedraws++;
             BeginTextureMode(shadowTarget);
             ClearBackground(Raylib_cs.Color.White);
+            // Only the part the cameras can read is drawn; the rest keeps the cleared depth, which reads as lit.
+            int drawn = casterCount;
             BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, -System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 10f, CameraProjection.Orthographic));
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(px, py, pw, ph);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
             // Depth needs no material: every small caster goes into one merged draw.
             int merged = 0;
-            for (int i = 0; i < casterCount; i++)
+            for (int i = 0; i < drawn; i++)
                 if (casters[i].corners <= MergedCornerLimit) merged += casters[i].corners;
             if (merged > 0) shadowMerge.Begin(merged);
-            for (int i = 0; i < casterCount; i++)
+            for (int i = 0; i < drawn; i++)
             {
                 if (casters[i].corners <= MergedCornerLimit)
                 {
@@ -169,6 +200,7 @@ public sealed unsafe partial class RaylibRenderer
                 DrawMesh(shadowMerge.Finish(), depthMaterial, Matrix4x4.Identity);
                 drawCalls++;
             }
+            Rlgl.DisableScissorTest();
             EndMode3D();
             EndTextureMode();
             SetShaderValueMatrix(lit, locLightVP, Matrix4x4.Transpose(lightView * lightProjection));
@@ -181,6 +213,9 @@ public sealed unsafe partial class RaylibRenderer
         public Engine.Rendering.Mesh mesh;
         public Matrix4x4 world;
         public int corners;
+        public long key;
+        public System.Numerics.Vector3 at;
+        public float reach;
     }
 
     private readonly DynamicMesh shadowMerge = new(positionsOnly: true);
@@ -193,12 +228,12 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Times the shadow map was drawn; frames that reuse it leave this alone.</summary>
     internal int shadowRedraws { get; private set; }
 
-    private void AddCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world)
+    private void AddCaster(Engine.Rendering.Mesh mesh, in Matrix4x4 world, long key, System.Numerics.Vector3 at, float reach)
     {
         if (casterCount == casters.Length) Array.Resize(ref casters, casters.Length * 2);
         // Left out of the merged draw (int.MaxValue) when merging is off.
         int corners = mergeMeshes ? mesh.triangles.Length - mesh.triangles.Length % 3 : int.MaxValue;
-        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = corners };
+        casters[casterCount++] = new Caster { mesh = mesh, world = world, corners = corners, key = key, at = at, reach = reach };
     }
 
     private static long Mix(long hash, long value)
@@ -207,12 +242,45 @@ public sealed unsafe partial class RaylibRenderer
         return hash ^ (long)((ulong)hash >> 31);
     }
 
-    // Casters wholly beside the shadowed square cannot shade anything in it.
-    private static bool OutsideSquare(in Bounds b, in Matrix4x4 world, in Matrix4x4 lightView)
+    // Meshes wholly beside the shadowed square neither shade anything in it nor take its shadows; the others widen the heights.
+    // inLight and radius: the mesh's sphere as the light sees it.
+    private static bool InSquare(in Bounds b, in Matrix4x4 world, in Matrix4x4 lightView, ref float low, ref float high,
+        out System.Numerics.Vector3 inLight, out float radius)
     {
-        var centre = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(b.center.x, b.center.y, b.center.z), world * lightView);
-        float radius = b.extents.magnitude * ViewCull.MaxScale(world);
-        return MathF.Abs(centre.X) > ShadowExtent + radius || MathF.Abs(centre.Y) > ShadowExtent + radius;
+        var centre = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(b.center.x, b.center.y, b.center.z), world);
+        inLight = System.Numerics.Vector3.Transform(centre, lightView);
+        radius = b.extents.magnitude * ViewCull.MaxScale(world);
+        if (MathF.Abs(inLight.X) > ShadowExtent + radius || MathF.Abs(inLight.Y) > ShadowExtent + radius) return false;
+        ShadowRect.AddHeights(b, world, ref low, ref high);
+        return true;
+    }
+
+    /// <summary>The map's pixels that some camera can read: each camera's view out to the far end of the light's box, between <paramref name="low"/> and <paramref name="high"/>.</summary>
+    private bool ViewedPixels(Camera view, in Matrix4x4 lightViewProjection, Vector3 eye, Vector3 dir, Quaternion rotation, float low, float high,
+        out int x, out int y, out int width, out int height)
+    {
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        var right = rotation * Vector3.right * ShadowExtent;
+        var up = rotation * Vector3.up * ShadowExtent;
+        float aspect = (float)letterbox.width / letterbox.height;
+        for (int c = -1; c < cameraOrder.Count; c++)
+        {
+            var camera = c < 0 ? view : cameraOrder[c];
+            if (c >= 0 && camera == view) continue;
+            var t = camera.transform;
+            var at = t.position;
+            // Nothing beyond the box's farthest corner can read the map.
+            float reach = 0f;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = eye + dir * ((k & 4) == 0 ? ShadowNear : ShadowFar) + right * ((k & 1) == 0 ? -1f : 1f) + up * ((k & 2) == 0 ? -1f : 1f);
+                reach = MathF.Max(reach, (corner - at).magnitude);
+            }
+            ShadowRect.AddView(at, t.forward, t.right, t.up, camera.fieldOfView, aspect, camera.nearClipPlane, MathF.Min(reach, camera.farClipPlane),
+                low, high, lightViewProjection, ShadowMapSize, ref min, ref max);
+        }
+        return ShadowRect.Pixels(min, max, ShadowMapSize, out x, out y, out width, out height);
     }
 
     /// <summary>OpenGL orthographic projection (depth -1..1) of a square of half-side <paramref name="extent"/>.</summary>

@@ -284,6 +284,36 @@ public sealed class SceneDrawingTests
         }
     }
 
+    [DisplayFact]
+    public void A_caster_whose_shadow_falls_out_of_view_redraws_nothing()
+    {
+        var runtime = new Runtime { exceptionPolicy = ExceptionPolicy.Rethrow };
+        using var host = new DesktopHost(runtime, new DesktopOptions { title = "shadow view test", uncapped = true, shadows = true });
+        Assert.True(host.Open());
+        try
+        {
+            var (cam, box, sun) = ShadowScene.Build();
+            // Behind the camera, inside the shadowed square: its shadow lies under it, where the view cannot see.
+            var hidden = new GameObject("hidden");
+            hidden.transform.position = new Vector3(0f, 1f, -16f);
+            hidden.AddComponent<MeshFilter>().mesh = MeshBuilder.Box(new Vector3(1f, 1f, 1f));
+            hidden.AddComponent<MeshRenderer>().sharedMaterial = new Material("hidden") { color = Color.red };
+            var renderer = host.renderer;
+            host.RunFrames(2);
+            int redraws = renderer.shadowRedraws;
+            hidden.transform.position = new Vector3(1f, 1f, -16f);
+            host.RunFrames(2);
+            Assert.Equal(redraws, renderer.shadowRedraws);
+            box.transform.position = new Vector3(1f, 2f, 0f);
+            host.RunFrames(1);
+            Assert.Equal(redraws + 1, renderer.shadowRedraws);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
     /// <summary>Sets its pose again every frame, the same: to the renderer it is a piece that moves.</summary>
     private sealed class Restless : Behaviour
     {
