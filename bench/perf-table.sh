@@ -8,7 +8,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"; fi
 runs=${1:-3}
-dotnet build -c Release bench/Bench.slnx >/dev/null
+# Built anew: an incremental build has been seen to keep a stale assembly after branches were merged.
+dotnet build -c Release --no-incremental bench/Bench.slnx >/dev/null
 bench="dotnet bench/Bench/bin/Release/net10.0/Bench.dll"
 levels="1 2 3 4 5 6 7 8 9 10 11 12 13"
 declare -A got
@@ -52,7 +53,7 @@ for run in $(seq 1 "$runs"); do
     most_draws=$(( draws > most_draws ? draws : most_draws ))
   done < <(bench/render-levels.sh 1500 | awk '
     / frames measured / { name = $0; sub(/ +frames measured.*/, "", name); draws = $0; sub(/.*draw calls median [0-9]+, max /, "", draws); sub(/[^0-9].*/, "", draws) }
-    /outside each scene.s first second:/ { m = $0; sub(/.*frame ms median /, "", m); p = m; sub(/,.*/, "", m); sub(/.*p99 /, "", p); sub(/ .*/, "", p); print name "|" m "|" p "|" draws }')
+    /outside each scene.s first second:/ { match($0, /frames, frame ms median [0-9.]+, p99 [0-9.]+/); split(substr($0, RSTART, RLENGTH), f, /[ ,]+/); print name "|" f[5] "|" f[7] "|" draws }')
   add win.spread "$worst_spread"; add win.draws "$most_draws"
 
   echo "run $run of $runs: start-up" >&2
