@@ -52,7 +52,16 @@ public abstract class Prepared
         {
             started[t] = new Thread(() =>
             {
-                var values = queue.Value;
+                Prepared[] values;
+                try
+                {
+                    values = queue.Value;
+                }
+                catch (Exception)
+                {
+                    // Nothing is made ahead then; each value is still made by its first use.
+                    return;
+                }
                 for (int i = Interlocked.Increment(ref next); i < values.Length; i = Interlocked.Increment(ref next)) values[i].Make();
             })
             {

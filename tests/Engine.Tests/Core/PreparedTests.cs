@@ -57,4 +57,11 @@ public class PreparedTests
         var error = Assert.Throws<InvalidOperationException>(() => broken.value);
         Assert.Equal("no samples", error.Message);
     }
+
+    [Fact]
+    public void A_listing_that_fails_makes_nothing_ahead_and_takes_nothing_down()
+    {
+        var threads = Prepared.MakeAhead(() => throw new InvalidOperationException("no list"), threads: 2);
+        foreach (var thread in threads) Assert.True(thread.Join(TimeSpan.FromSeconds(10)));
+    }
 }
