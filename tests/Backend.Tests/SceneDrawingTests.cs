@@ -122,13 +122,7 @@ public sealed class SceneDrawingTests
             try
             {
                 Assert.True(mergedCalls + 16 <= singleCalls, $"merging should save draw calls: {mergedCalls} against {singleCalls}, batches {RenderRegistry.Current.batcher.batches.Count}, shadow redraws {host.renderer.shadowRedraws}");
-                int differ = 0;
-                for (int y = 0; y < single.Height; y++)
-                    for (int x = 0; x < single.Width; x++)
-                    {
-                        RColor a = GetImageColor(merged, x, y), b = GetImageColor(single, x, y);
-                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differ++;
-                    }
+                int differ = PixelsDiffering(merged, single);
                 // Only rounding along a few edges may differ.
                 Assert.True(differ < 40, $"{differ} pixels differ between the merged and the one-by-one picture");
             }
@@ -205,13 +199,7 @@ public sealed class SceneDrawingTests
             var single = LoadImage(singlePath);
             try
             {
-                int differ = 0;
-                for (int y = 0; y < single.Height; y++)
-                    for (int x = 0; x < single.Width; x++)
-                    {
-                        RColor a = GetImageColor(merged, x, y), b = GetImageColor(single, x, y);
-                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differ++;
-                    }
+                int differ = PixelsDiffering(merged, single);
                 Assert.True(differ < 40, $"{differ} pixels differ between the frame with waiting batches and the one-by-one picture");
             }
             finally
@@ -327,5 +315,18 @@ public sealed class SceneDrawingTests
         host.RunFrames(3, path);
         Assert.True(File.Exists(path), $"the screenshot {path} was not written");
         return LoadImage(path);
+    }
+
+    /// <summary>Pixels whose colours differ by more than rounding between two pictures of one size.</summary>
+    private static int PixelsDiffering(RImage first, RImage second)
+    {
+        int differ = 0;
+        for (int y = 0; y < second.Height; y++)
+            for (int x = 0; x < second.Width; x++)
+            {
+                RColor a = GetImageColor(first, x, y), b = GetImageColor(second, x, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differ++;
+            }
+        return differ;
     }
 }
